@@ -1,0 +1,1 @@
+namespace Vantrelle.Engine.Core;
