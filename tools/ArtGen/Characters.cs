@@ -867,19 +867,7 @@ static class CharacterArt
         float look = side ? 1 : p.Look;
 
         // things on top of the head that sit behind it
-        if (c.HairStyle == HairStyle.BunnyHood)
-        {
-            foreach (float s in new[] { -1f, 1f })
-            {
-                cv.Save();
-                cv.RotateDegrees(s * 14 + p.Swing * 6 + (side ? -10 : 0), h.X + s * r * 0.4f, h.Y - r * 0.8f);
-                using var ear = G.Oval(h.X + s * r * 0.45f, h.Y - r * 1.55f, r * 0.28f, r * 0.75f);
-                G.Shape(cv, ear, c.Hair, shade: 5);
-                using var inner = G.Oval(h.X + s * r * 0.45f, h.Y - r * 1.5f, r * 0.13f, r * 0.55f);
-                G.Flat(cv, inner, c.Accent, 0);
-                cv.Restore();
-            }
-        }
+        if (c.HairStyle == HairStyle.BunnyHood && !back) BunnyEars(cv, c, p, h, side, true);
         if (c.HairStyle == HairStyle.LongCatEars)
         {
             foreach (float s in new[] { -1f, 1f })
@@ -919,6 +907,24 @@ static class CharacterArt
             DrawFace(cv, c, p, h, look);
         }
         DrawHair(cv, c, p, h, back, side);
+    }
+
+    static void BunnyEars(SKCanvas cv, CharDef c, Pose p, SKPoint h, bool side, bool inner)
+    {
+        float r = c.HeadR;
+        foreach (float s in new[] { -1f, 1f })
+        {
+            cv.Save();
+            cv.RotateDegrees(s * 14 + p.Swing * 6 + (side ? -10 : 0), h.X + s * r * 0.4f, h.Y - r * 0.8f);
+            using var ear = G.Oval(h.X + s * r * 0.45f, h.Y - r * 1.55f, r * 0.28f, r * 0.75f);
+            G.Shape(cv, ear, c.Hair, shade: 5);
+            if (inner)
+            {
+                using var inn = G.Oval(h.X + s * r * 0.45f, h.Y - r * 1.5f, r * 0.13f, r * 0.55f);
+                G.Flat(cv, inn, c.Accent, 0);
+            }
+            cv.Restore();
+        }
     }
 
     static void DrawFace(SKCanvas cv, CharDef c, Pose p, SKPoint h, float look)
@@ -1143,8 +1149,11 @@ static class CharacterArt
             case HairStyle.BunnyHood:
                 if (back)
                 {
+                    BunnyEars(cv, c, p, h, side, false);
                     using var hood = G.Circle(h.X, h.Y, r * 1.16f);
                     G.Shape(cv, hood, c.Hair, shade: 7);
+                    using var tail = G.Circle(h.X, h.Y + r * 1.6f, r * 0.3f);
+                    G.Shape(cv, tail, c.Hair, shade: 3);
                 }
                 else cap = HairCap(h, r * 0.9f, 0, 0, 3, 0.22f, -0.3f, shift);
                 break;

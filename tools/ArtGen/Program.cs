@@ -62,6 +62,11 @@ Manifest.Write(Path.Combine(spritesDir, "manifest.json"), jobs);
 ContactSheet.Write(Path.Combine(outDir, "contact-sheet.png"), jobs, thumbs, Cell);
 foreach (var t in thumbs) t.Dispose();
 Preview.Characters(root, Path.Combine(outDir, "preview-characters.png"));
+Preview.MockStage(root, Path.Combine(outDir, "mock-stage-720p.png"), jobs);
+Preview.Keys(root, Path.Combine(outDir, "preview-rooms.png"),
+    jobs.Where(j => j.W >= 960).Select(j => j.Key), 4, 480);
+Preview.Keys(root, Path.Combine(outDir, "preview-kit.png"),
+    jobs.Where(j => j.W < 960 && !j.Key.Contains("/Characters/")).Select(j => j.Key), 16, 150);
 
 Console.WriteLine($"ArtGen: {jobs.Count} sprites, {Reg.Animations.Count} animations, " +
                   $"{CharacterArt.Characters.Length} characters in {clock.Elapsed.TotalSeconds:0.0} s -> {spritesDir}");
@@ -179,6 +184,62 @@ namespace ArtGen
                 "Win_1", "Fail_0", "WalkDown_0", "WalkUp_1", "WalkRight_0", "WalkLeft_1", "Talk_2", "Portrait" };
             var rows = CharacterArt.Characters.Select(c => pick.Select(p => "Sprites/" + CharacterArt.Folder(c) + "/" + p).ToArray());
             Grid(root, path, rows.ToArray(), 170);
+            string[] pick2 = { "WalkDown_0", "WalkDown_1", "WalkDown_2", "WalkUp_0", "WalkUp_2", "WalkRight_0", "WalkRight_1",
+                "WalkRight_2", "WalkRight_3", "WalkLeft_0", "StandRight_0", "TalkIdle_0", "Talk_1", "Talk_2", "TalkLeft_2" };
+            var rows2 = CharacterArt.Characters.Select(c => pick2.Select(p => "Sprites/" + CharacterArt.Folder(c) + "/" + p).ToArray());
+            Grid(root, path.Replace(".png", "-2.png"), rows2.ToArray(), 170);
+        }
+
+        /// <summary>A 1280x720 stand-in of the stage screen, to judge sizes at the smallest window.</summary>
+        public static void MockStage(string root, string path, List<SpriteJob> jobs)
+        {
+            var byKey = jobs.ToDictionary(j => j.Key);
+            const float Unit = 72f; // pixels per world unit at 720 lines with an orthographic size of 5
+            using var bmp = new SKBitmap(1280, 720);
+            using var cv = new SKCanvas(bmp);
+            void World(string key, float x, float y, float scale = 1, float alpha = 1)
+            {
+                var j = byKey["Sprites/" + key];
+                using var img = SKImage.FromEncodedData(Path.Combine(root, "assets", j.Key + ".png"));
+                float s = Unit / j.Ppu * scale, w = j.W * s, h = j.H * s;
+                float px = 640 + x * Unit - j.PivotX * w, py = 360 - y * Unit - (1 - j.PivotY) * h;
+                using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)(alpha * 255)) };
+                cv.DrawImage(img, SKRect.Create(px, py, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+            }
+            void Ui(string key, float x, float y, float w, float h)
+            {
+                using var img = SKImage.FromEncodedData(Path.Combine(root, "assets", "Sprites/" + key + ".png"));
+                cv.DrawImage(img, SKRect.Create(x, y, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+            }
+            World("Stage/Rooms/Room2", 0, 0);
+            World("Stage/Lane/TrackPlayer", 0, -1f, 1.2f);
+            World("Stage/Lane/TrackRival", 0, -3.2f, 1.2f);
+            for (int i = 0; i < 24; i++)
+            {
+                float x = -5.75f + i * 0.5f;
+                World("Stage/Lane/Bar", x, -1f, 0.5f + 0.3f * MathF.Abs(MathF.Sin(i * 0.9f)));
+                World("Stage/Lane/Bar", x, -3.2f, 0.5f + 0.3f * MathF.Abs(MathF.Cos(i * 0.7f)));
+            }
+            World("Characters/Tavi/Idle_0", -3.2f, -0.55f);
+            World("Characters/Juno/Perfect_1", 3.2f, -0.55f);
+            World("Stage/TitleIcons/Main", -2f, -1f, 0.8f, 0.5f);
+            World("Stage/TitleIcons/Main", -1.5f, -1f, 0.8f);
+            World("Stage/NoteFrames/Stage05_1", 1.5f, -3.2f, 0.8f);
+            World("Stage/TitleIcons/Stage00", 4.0f, -3.2f, 0.8f);
+            Ui("Stage/Life/Lives_4", 24, 20, 210, 45);
+            Ui("UI/PauseButton", 1200, 16, 64, 64);
+            Ui("Story/SpeechBubbleRight", 760, 110, 300, 150);
+            cv.Flush();
+            using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+            using var fs = File.Create(path);
+            data.SaveTo(fs);
+        }
+
+        public static void Keys(string root, string path, IEnumerable<string> keys, int cols, int cell)
+        {
+            var all = keys.ToArray();
+            var rows = all.Chunk(cols).ToArray();
+            Grid(root, path, rows, cell);
         }
 
         public static void Grid(string root, string path, string[][] rows, int cell)
