@@ -325,7 +325,6 @@ static class CharacterArt
                 fr[i] = p;
             }
             State(s, c, name, fr, 8, true, v: v, h: h);
-            MirrorFlags[$"{Folder(c)}/{name}"] = mirror;
         }
         foreach (var (name, view, v, h, mirror) in new[]
                  {
@@ -342,7 +341,22 @@ static class CharacterArt
         State(s, c, "Stand", new[] { still }, 1, true, v: 0, h: 0);
     }
 
-    static readonly Dictionary<string, bool> MirrorFlags = new();
+    public static IEnumerable<string> Check(HashSet<string> keys, string[] required)
+    {
+        foreach (var c in Characters)
+        {
+            var states = States[c.Index];
+            foreach (var r in required)
+                if (!states.Any(s => s.Name == r)) yield return $"{c.Name} has no state {r}";
+            foreach (var s in states)
+            {
+                if (s.Frames.Length == 0) yield return $"{c.Name} state {s.Name} has no frames";
+                foreach (var f in s.Frames)
+                    if (!keys.Contains(f)) yield return $"{c.Name} state {s.Name} frame {f} is not drawn";
+            }
+            if (!keys.Contains(Portraits[c.Index])) yield return $"{c.Name} has no portrait";
+        }
+    }
 
     public static void WriteManifest(Utf8JsonWriter w)
     {
@@ -830,7 +844,16 @@ static class CharacterArt
             cape.MoveTo(sh.X - w, sh.Y + 4);
             cape.LineTo(sh.X + w, sh.Y + 4);
             cape.QuadTo(sh.X + w * 1.6f + p.Swing * 8, sh.Y + c.TorsoH * 1.2f, sh.X + w * 1.5f + p.Swing * 12 + sx * 30, sh.Y + c.TorsoH + c.LegLen * 0.7f);
-            cape.QuadTo(sh.X + sx * 30, sh.Y + c.TorsoH + c.LegLen * 0.8f, sh.X - w * 1.5f + p.Swing * 12 + sx * 30, sh.Y + c.TorsoH + c.LegLen * 0.7f);
+            if (p.View == View.Front)
+            {
+                // open at the front: the lining shows beside the legs only
+                cape.LineTo(sh.X + w * 0.7f + p.Swing * 6, sh.Y + c.TorsoH + c.LegLen * 0.55f);
+                cape.LineTo(sh.X, sh.Y + c.TorsoH);
+                cape.LineTo(sh.X - w * 0.7f + p.Swing * 6, sh.Y + c.TorsoH + c.LegLen * 0.55f);
+                cape.LineTo(sh.X - w * 1.5f + p.Swing * 12, sh.Y + c.TorsoH + c.LegLen * 0.7f);
+            }
+            else
+                cape.QuadTo(sh.X + sx * 30, sh.Y + c.TorsoH + c.LegLen * 0.8f, sh.X - w * 1.5f + p.Swing * 12 + sx * 30, sh.Y + c.TorsoH + c.LegLen * 0.7f);
             cape.QuadTo(sh.X - w * 1.6f + p.Swing * 8, sh.Y + c.TorsoH * 1.2f, sh.X - w, sh.Y + 4);
             cape.Close();
             G.Shape(cv, cape, back ? c.Top : Pal.Hex("C0304A"), shade: 10);
@@ -1314,12 +1337,15 @@ static class CharacterArt
         var rng = new Rng((uint)(c.Index * 977 + p.Phase * 31 + (int)p.Fx * 7 + 1));
         if (p.Fx.HasFlag(Fx.Gloom))
         {
-            using var cloud = Cloud(cx + 4, headY - r * 1.6f - HairExtra(c) * 0.7f, 30, 7, 0.3f);
+            float cy = headY - r * 1.45f - HairExtra(c) - 12;
+            float gx = cx + 4;
+            if (cy < 36) { cy = 36; gx += r * 1.5f; }
+            using var cloud = Cloud(gx, cy, 30, 7, 0.3f);
             G.Shape(cv, cloud, Pal.Slate, shade: 4);
             using var rain = G.Stroke(Pal.SkyBlue, 3);
             for (int i = 0; i < 3; i++)
             {
-                float x = cx - 16 + i * 16, y = headY - r * 1.6f - HairExtra(c) * 0.7f + 26 + (p.Phase + i) % 3 * 8;
+                float x = gx - 20 + i * 16, y = cy + 26 + (p.Phase + i) % 3 * 8;
                 cv.DrawLine(x, y, x - 3, y + 9, rain);
             }
         }

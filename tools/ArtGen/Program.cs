@@ -58,6 +58,12 @@ Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Envir
     thumbs[i] = SKImage.FromBitmap(small);
 });
 
+var problems = Checks.Run(jobs);
+if (problems.Count > 0)
+{
+    foreach (var p in problems) Console.Error.WriteLine("ArtGen: " + p);
+    return 1;
+}
 Manifest.Write(Path.Combine(spritesDir, "manifest.json"), jobs);
 ContactSheet.Write(Path.Combine(outDir, "contact-sheet.png"), jobs, thumbs, Cell);
 foreach (var t in thumbs) t.Dispose();
@@ -188,6 +194,10 @@ namespace ArtGen
                 "WalkRight_2", "WalkRight_3", "WalkLeft_0", "StandRight_0", "TalkIdle_0", "Talk_1", "Talk_2", "TalkLeft_2" };
             var rows2 = CharacterArt.Characters.Select(c => pick2.Select(p => "Sprites/" + CharacterArt.Folder(c) + "/" + p).ToArray());
             Grid(root, path.Replace(".png", "-2.png"), rows2.ToArray(), 170);
+            string[] zoom = { "Characters/Dunk/Miss_1", "Characters/SignorCono/Fail_0", "Characters/Orion/Booster0_0",
+                "Characters/Nyx/Step1Left_1", "Characters/Mochi/WalkUp_0", "Characters/Rook/Win_1",
+                "Characters/MadameTempo/Perfect_1", "Characters/Pepper/Booster3_1" };
+            Grid(root, path.Replace(".png", "-zoom.png"), zoom.Chunk(4).Select(r => r.Select(k => "Sprites/" + k).ToArray()).ToArray(), 320);
         }
 
         /// <summary>A 1280x720 stand-in of the stage screen, to judge sizes at the smallest window.</summary>
@@ -264,6 +274,42 @@ namespace ArtGen
             using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
             using var fs = File.Create(path);
             data.SaveTo(fs);
+        }
+    }
+
+    /// <summary>What the game loads must exist: every key the scenes name and every frame of every animation.</summary>
+    static class Checks
+    {
+        public static readonly string[] CharacterStates =
+        {
+            "Idle", "Booster0", "Booster1", "Booster2", "Booster3", "Step1Left", "Step1Right", "Perfect", "Miss", "Win",
+            "Fail", "Talk", "TalkLeft", "TalkIdle", "WalkDown", "WalkUp", "WalkLeft", "WalkRight", "StandDown", "StandUp",
+            "StandLeft", "StandRight", "Stand",
+        };
+
+        public static List<string> Run(List<SpriteJob> jobs)
+        {
+            var keys = jobs.Select(j => j.Key).ToHashSet();
+            var problems = new List<string>();
+            void Need(string key) { if (!keys.Contains(key)) problems.Add("missing sprite " + key); }
+            Need("Sprites/GeneralPurpose/Square");
+            for (int s = 0; s < 26; s++) Need($"Sprites/Stage/TitleIcons/Stage{s:00}");
+            Need("Sprites/Stage/TitleIcons/Main");
+            foreach (int s in StageArt.AnimatedNoteStages)
+                if (!Reg.Animations.Any(a => a.Name == $"Stage/NoteFrames/Stage{s:00}")) problems.Add($"no note frames for stage {s}");
+            for (int r = 0; r < 5; r++) Need($"Sprites/Stage/Rooms/Room{r}");
+            foreach (var b in new[] { "Audition", "BasketBall", "ClassRoom", "IcecreamShop", "PlayerRoom" }) Need("Sprites/Story/Backdrops/" + b);
+            for (int e = 0; e < 5; e++)
+                if (!Reg.Animations.Any(a => a.Name == $"Stage/FlatEffects/Effect{e}")) problems.Add($"no flat effect {e}");
+            for (int t = 0; t < 4; t++) Need($"Sprites/UI/Trophy{t}");
+            foreach (var a in Reg.Animations)
+            foreach (var f in a.Frames)
+                Need(f);
+            problems.AddRange(CharacterArt.Check(keys, CharacterStates));
+            foreach (var j in jobs)
+                if (j.W <= 0 || j.H <= 0 || j.Ppu <= 0 || j.PivotX < 0 || j.PivotX > 1 || j.PivotY < 0 || j.PivotY > 1)
+                    problems.Add("bad size, pivot or pixels per unit: " + j.Key);
+            return problems;
         }
     }
 
