@@ -18,6 +18,7 @@ string outDir = Path.Combine(root, "tools", "ArtGen", "out");
 if (Directory.Exists(spritesDir)) Directory.Delete(spritesDir, true);
 Directory.CreateDirectory(spritesDir);
 Directory.CreateDirectory(outDir);
+foreach (var old in Directory.GetFiles(outDir, "*.png")) File.Delete(old);
 
 GeneralArt.Register();
 CharacterArt.Register();
@@ -68,7 +69,10 @@ Manifest.Write(Path.Combine(spritesDir, "manifest.json"), jobs);
 ContactSheet.Write(Path.Combine(outDir, "contact-sheet.png"), jobs, thumbs, Cell);
 foreach (var t in thumbs) t.Dispose();
 Preview.Characters(root, Path.Combine(outDir, "preview-characters.png"));
-Preview.MockStage(root, Path.Combine(outDir, "mock-stage-720p.png"), jobs);
+foreach (var (room, rival, stage) in new[] { (0, "Juno", 25), (1, "Dunk", 7), (2, "Juno", 0), (3, "MadameTempo", 20), (4, "Orion", 22) })
+    Preview.MockStage(root, Path.Combine(outDir, $"mock-stage-room{room}.png"), jobs, room, rival, stage);
+Preview.MockStory(root, Path.Combine(outDir, "mock-story.png"), jobs);
+Preview.MockPopup(root, Path.Combine(outDir, "mock-popup.png"), jobs);
 Preview.Keys(root, Path.Combine(outDir, "preview-rooms.png"),
     jobs.Where(j => j.W >= 960).Select(j => j.Key), 4, 480);
 Preview.Keys(root, Path.Combine(outDir, "preview-kit.png"),
@@ -201,27 +205,46 @@ namespace ArtGen
         }
 
         /// <summary>A 1280x720 stand-in of the stage screen, to judge sizes at the smallest window.</summary>
-        public static void MockStage(string root, string path, List<SpriteJob> jobs)
+        sealed class Mock(string root, List<SpriteJob> jobs) : IDisposable
         {
-            var byKey = jobs.ToDictionary(j => j.Key);
+            readonly Dictionary<string, SpriteJob> byKey = jobs.ToDictionary(j => j.Key);
             const float Unit = 72f; // pixels per world unit at 720 lines with an orthographic size of 5
-            using var bmp = new SKBitmap(1280, 720);
-            using var cv = new SKCanvas(bmp);
-            void World(string key, float x, float y, float scale = 1, float alpha = 1)
+            public readonly SKBitmap Bmp = new(1280, 720);
+            public SKCanvas Cv => cv ??= new SKCanvas(Bmp);
+            SKCanvas? cv;
+
+            public void World(string key, float x, float y, float scale = 1, float alpha = 1)
             {
                 var j = byKey["Sprites/" + key];
                 using var img = SKImage.FromEncodedData(Path.Combine(root, "assets", j.Key + ".png"));
                 float s = Unit / j.Ppu * scale, w = j.W * s, h = j.H * s;
                 float px = 640 + x * Unit - j.PivotX * w, py = 360 - y * Unit - (1 - j.PivotY) * h;
                 using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)(alpha * 255)) };
-                cv.DrawImage(img, SKRect.Create(px, py, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
+                Cv.DrawImage(img, SKRect.Create(px, py, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell), paint);
             }
-            void Ui(string key, float x, float y, float w, float h)
+            public void Ui(string key, float x, float y, float w, float h)
             {
                 using var img = SKImage.FromEncodedData(Path.Combine(root, "assets", "Sprites/" + key + ".png"));
-                cv.DrawImage(img, SKRect.Create(x, y, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+                Cv.DrawImage(img, SKRect.Create(x, y, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
             }
-            World("Stage/Rooms/Room2", 0, 0);
+
+            public void Save(string path)
+            {
+                Cv.Flush();
+                using var data = Bmp.Encode(SKEncodedImageFormat.Png, 100);
+                using var fs = File.Create(path);
+                data.SaveTo(fs);
+            }
+
+            public void Dispose() { cv?.Dispose(); Bmp.Dispose(); }
+        }
+
+        public static void MockStage(string root, string path, List<SpriteJob> jobs, int room, string rival, int stage)
+        {
+            using var m = new Mock(root, jobs);
+            var World = m.World;
+            var Ui = m.Ui;
+            World($"Stage/Rooms/Room{room}", 0, 0);
             World("Stage/Lane/TrackPlayer", 0, -1f, 1.2f);
             World("Stage/Lane/TrackRival", 0, -3.2f, 1.2f);
             for (int i = 0; i < 24; i++)
@@ -231,18 +254,52 @@ namespace ArtGen
                 World("Stage/Lane/Bar", x, -3.2f, 0.5f + 0.3f * MathF.Abs(MathF.Cos(i * 0.7f)));
             }
             World("Characters/Tavi/Idle_0", -3.2f, -0.55f);
-            World("Characters/Juno/Perfect_1", 3.2f, -0.55f);
+            World($"Characters/{rival}/Perfect_1", 3.2f, -0.55f);
             World("Stage/TitleIcons/Main", -2f, -1f, 0.8f, 0.5f);
             World("Stage/TitleIcons/Main", -1.5f, -1f, 0.8f);
             World("Stage/NoteFrames/Stage05_1", 1.5f, -3.2f, 0.8f);
-            World("Stage/TitleIcons/Stage00", 4.0f, -3.2f, 0.8f);
+            World($"Stage/TitleIcons/Stage{stage:00}", 4.0f, -3.2f, 0.8f);
             Ui("Stage/Life/Lives_4", 24, 20, 210, 45);
             Ui("UI/PauseButton", 1200, 16, 64, 64);
             Ui("Story/SpeechBubbleRight", 760, 110, 300, 150);
-            cv.Flush();
-            using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
-            using var fs = File.Create(path);
-            data.SaveTo(fs);
+            m.Save(path);
+        }
+
+        public static void MockStory(string root, string path, List<SpriteJob> jobs)
+        {
+            using var m = new Mock(root, jobs);
+            m.World("Story/Backdrops/BasketBall", 0, 0);
+            m.World("Characters/Tavi/WalkRight_1", -3f, -2.2f);
+            m.World("Characters/Dunk/StandLeft_0", 2.5f, -2.0f);
+            m.World("Characters/Juno/WalkDown_0", -0.2f, -3.8f);
+            m.World("Characters/Mochi/WalkUp_1", 5.5f, -3.4f);
+            m.Ui("Story/SpeechBubbleLeft", 40, 470, 520, 230);
+            m.Ui("Characters/Tavi/Talk_2", 60, 360, 150, 150);
+            m.Ui("Story/NameTag", 200, 455, 160, 45);
+            m.Save(path);
+        }
+
+        public static void MockPopup(string root, string path, List<SpriteJob> jobs)
+        {
+            using var m = new Mock(root, jobs);
+            m.World("Stage/Rooms/Room1", 0, 0);
+            using (var dim = G.Fill(Pal.A(Pal.Ink, 0.5f))) m.Cv.DrawRect(0, 0, 1280, 720, dim);
+            m.Ui("UI/PopupFrame", 352, 110, 576, 480);
+            m.Ui("UI/ButtonClose", 880, 96, 64, 64);
+            m.Ui("UI/Trophy0", 580, 200, 120, 120);
+            for (int i = 0; i < 5; i++) m.Ui(i < 3 ? "UI/StarFull" : "UI/StarEmpty", 500 + i * 56, 330, 52, 52);
+            m.Ui("UI/SliderBackground", 440, 400, 280, 26);
+            m.Ui("UI/SliderFill", 440, 400, 180, 26);
+            m.Ui("UI/SliderHandle", 596, 390, 46, 46);
+            m.Ui("UI/ToggleOn", 740, 392, 88, 48);
+            m.Ui("UI/ButtonNormal", 420, 470, 200, 70);
+            m.Ui("UI/ButtonDisabled", 660, 470, 200, 70);
+            m.Ui("UI/Icons/Settings", 24, 16, 64, 64);
+            m.Ui("UI/Icons/Leaderboard", 96, 16, 64, 64);
+            m.Ui("UI/Icons/StageList", 168, 16, 64, 64);
+            m.Ui("UI/Icons/Tutorial", 240, 16, 64, 64);
+            m.Ui("UI/Lock", 1180, 620, 72, 72);
+            m.Save(path);
         }
 
         public static void Keys(string root, string path, IEnumerable<string> keys, int cols, int cell)

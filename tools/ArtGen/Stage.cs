@@ -303,9 +303,9 @@ static class StageArt
             {
                 using var p = new SKPath();
                 p.MoveTo(0, 32); p.CubicTo(-30, 0, -30, -30, 0, -30); p.CubicTo(30, -30, 30, 0, 0, 32); p.Close();
-                G.Shape(cv, p, Pal.Ink, ink: 4, shade: 3);
+                G.Shape(cv, p, Pal.Red, ink: 4, shade: 4);
                 using var bolt = G.Poly(G.Pt(4, -20), G.Pt(-10, 2), G.Pt(-1, 2), G.Pt(-5, 20), G.Pt(10, -4), G.Pt(1, -4));
-                G.Flat(cv, bolt, Pal.Red, 2);
+                G.Flat(cv, bolt, Pal.Yellow, 2.5f);
                 break;
             }
             case Emblem.IceCream:
