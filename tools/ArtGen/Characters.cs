@@ -1178,7 +1178,7 @@ static class CharacterArt
                     using var tail = G.Circle(h.X, h.Y + r * 1.6f, r * 0.3f);
                     G.Shape(cv, tail, c.Hair, shade: 3);
                 }
-                else cap = HairCap(h, r * 0.9f, 0, 0, 3, 0.22f, -0.3f, shift);
+                else cap = HairCap(h, r * 0.9f, 0, 0, 2, 0.12f, -0.3f, shift);
                 break;
         }
         if (cap != null)

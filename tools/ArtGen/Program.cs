@@ -4,9 +4,10 @@ using ArtGen;
 using SkiaSharp;
 
 // ArtGen: draws every sprite of the game into <root>/assets/Sprites/, writes assets/Sprites/manifest.json and a
-// contact sheet into tools/ArtGen/out/. Usage: dotnet run -c Release --project tools/ArtGen -- <repo root>
+// contact sheet into tools/ArtGen/out/. Usage: dotnet run -c Release --project tools/ArtGen -- <repo root> [--previews]
+// (--previews also writes larger views and 1280x720 stand-ins of the screens into tools/ArtGen/out/)
 var clock = Stopwatch.StartNew();
-string root = Path.GetFullPath(args.Length > 0 ? args[0] : ".");
+string root = Path.GetFullPath(args.FirstOrDefault(a => !a.StartsWith("--")) ?? ".");
 if (!Directory.Exists(Path.Combine(root, "assets")) && !File.Exists(Path.Combine(root, "Vantrelle.sln")))
 {
     Console.Error.WriteLine($"ArtGen: '{root}' does not look like the repository root (no assets/ or Vantrelle.sln).");
@@ -68,18 +69,22 @@ if (problems.Count > 0)
 Manifest.Write(Path.Combine(spritesDir, "manifest.json"), jobs);
 ContactSheet.Write(Path.Combine(outDir, "contact-sheet.png"), jobs, thumbs, Cell);
 foreach (var t in thumbs) t.Dispose();
-Preview.Characters(root, Path.Combine(outDir, "preview-characters.png"));
-foreach (var (room, rival, stage) in new[] { (0, "Juno", 25), (1, "Dunk", 7), (2, "Juno", 0), (3, "MadameTempo", 20), (4, "Orion", 22) })
-    Preview.MockStage(root, Path.Combine(outDir, $"mock-stage-room{room}.png"), jobs, room, rival, stage);
-Preview.MockStory(root, Path.Combine(outDir, "mock-story.png"), jobs);
-Preview.MockPopup(root, Path.Combine(outDir, "mock-popup.png"), jobs);
-Preview.Keys(root, Path.Combine(outDir, "preview-rooms.png"),
-    jobs.Where(j => j.W >= 960).Select(j => j.Key), 4, 480);
-Preview.Keys(root, Path.Combine(outDir, "preview-kit.png"),
-    jobs.Where(j => j.W < 960 && !j.Key.Contains("/Characters/")).Select(j => j.Key), 16, 150);
+double drawSeconds = clock.Elapsed.TotalSeconds;
+if (args.Contains("--previews"))
+{
+    Preview.Characters(root, Path.Combine(outDir, "preview-characters.png"));
+    foreach (var (room, rival, stage) in new[] { (0, "Juno", 25), (1, "Dunk", 7), (2, "Juno", 0), (3, "MadameTempo", 20), (4, "Orion", 22) })
+        Preview.MockStage(root, Path.Combine(outDir, $"mock-stage-room{room}.png"), jobs, room, rival, stage);
+    Preview.MockStory(root, Path.Combine(outDir, "mock-story.png"), jobs);
+    Preview.MockPopup(root, Path.Combine(outDir, "mock-popup.png"), jobs);
+    Preview.Keys(root, Path.Combine(outDir, "preview-rooms.png"),
+        jobs.Where(j => j.W >= 960).Select(j => j.Key), 4, 480);
+    Preview.Keys(root, Path.Combine(outDir, "preview-kit.png"),
+        jobs.Where(j => j.W < 960 && !j.Key.Contains("/Characters/")).Select(j => j.Key), 16, 150);
+}
 
 Console.WriteLine($"ArtGen: {jobs.Count} sprites, {Reg.Animations.Count} animations, " +
-                  $"{CharacterArt.Characters.Length} characters in {clock.Elapsed.TotalSeconds:0.0} s -> {spritesDir}");
+                  $"{CharacterArt.Characters.Length} characters in {drawSeconds:0.0} s -> {spritesDir}");
 return 0;
 
 namespace ArtGen
@@ -202,6 +207,12 @@ namespace ArtGen
                 "Characters/Nyx/Step1Left_1", "Characters/Mochi/WalkUp_0", "Characters/Rook/Win_1",
                 "Characters/MadameTempo/Perfect_1", "Characters/Pepper/Booster3_1" };
             Grid(root, path.Replace(".png", "-zoom.png"), zoom.Chunk(4).Select(r => r.Select(k => "Sprites/" + k).ToArray()).ToArray(), 320);
+            string[] dancer = { "Idle_0", "Idle_3", "Booster0_0", "Booster1_0", "Booster2_1", "Booster3_1", "Step1Left_0",
+                "Step1Left_1", "Step1Left_2", "Step1Right_1", "Perfect_0", "Perfect_1", "Perfect_2", "Miss_0", "Miss_1",
+                "Miss_2", "Win_0", "Win_1", "Win_2", "Win_3", "Fail_0", "Fail_2", "TalkIdle_3", "Talk_1" };
+            foreach (var c in CharacterArt.Characters)
+                Grid(root, path.Replace("characters.png", "dancer-" + c.Name.Replace(" ", "") + ".png"),
+                    dancer.Chunk(8).Select(r => r.Select(k => "Sprites/" + CharacterArt.Folder(c) + "/" + k).ToArray()).ToArray(), 240);
         }
 
         /// <summary>A 1280x720 stand-in of the stage screen, to judge sizes at the smallest window.</summary>
