@@ -20,6 +20,7 @@ sealed class CharDef
     public string Name = "";
     public string Role = "";
     public SKColor Skin, Hair, Top, Top2, Bottom, Shoe, Accent;
+    public SKColor? Sleeve;     // sleeves when they differ from the top
     public HairStyle HairStyle;
     public BodyStyle Body;
     public EyeStyle EyeStyle = EyeStyle.Normal;
@@ -70,7 +71,7 @@ static class CharacterArt
             HairStyle = HairStyle.Ponytail, Body = BodyStyle.Dress, HeadR = 44, TorsoH = 62, LegLen = 76,
             BodyW = 52, ArmLen = 60, LimbW = 13, SleevesShort = true, Shorts = true, SkirtLen = 0.42f },
         new() { Index = 2, Name = "Nyx", Role = "rival", Skin = Pal.Hex("EEDFF5"), Hair = Pal.Hex("2E1F4F"),
-            Top = Pal.Violet, Top2 = Pal.Hex("6A3FA8"), Bottom = Pal.Hex("3A2A5A"), Shoe = Pal.Ink,
+            Top = Pal.Hex("5B3A9E"), Top2 = Pal.Hex("6A3FA8"), Sleeve = Pal.Hex("8E6AD8"), Bottom = Pal.Hex("3A2A5A"), Shoe = Pal.Ink,
             Accent = Pal.Lavender, HairStyle = HairStyle.LongCatEars, Body = BodyStyle.Dress,
             EyeStyle = EyeStyle.Lidded, HeadR = 43, TorsoH = 70, LegLen = 78, BodyW = 50, ArmLen = 62, LimbW = 12,
             SkirtLen = 0.78f },
@@ -556,7 +557,7 @@ static class CharacterArt
         SKColor sleeve = c.Body switch
         {
             BodyStyle.Jersey => c.Skin, BodyStyle.Round when c.Index == 8 => c.Top,
-            BodyStyle.Dress when c.SleevesShort => c.Skin, _ => c.Top,
+            BodyStyle.Dress when c.SleevesShort => c.Skin, _ => c.Sleeve ?? c.Top,
         };
         SKColor fore = c.SleevesShort ? c.Skin : sleeve;
         if (c.Body == BodyStyle.Round && c.Index == 5) { sleeve = Pal.White; fore = Pal.White; }

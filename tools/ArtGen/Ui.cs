@@ -216,6 +216,26 @@ static class UiArt
         Reg.Anim("UI/Loading/Spinner", spin, 12, true);
         Reg.Add("UI/Fade", 64, 64, cv => cv.Clear(SKColors.Black), ppu: 64);
 
+        // fail popup: the fail animation (a heart that cracks and droops) and the falling skull of the fail screen
+        var failFrames = new List<string>();
+        for (int f = 0; f < 4; f++)
+        {
+            int ff = f;
+            failFrames.Add(Reg.Add($"UI/FailAnim_{f}", 192, 192, cv => FailHeart(cv, ff)));
+        }
+        Reg.Anim("UI/FailAnim", failFrames, 8, true);
+        Reg.Add("UI/Skull", 96, 96, Skull);
+        Reg.Add("UI/Logo", 512, 512, Logo);
+
+        // the tutorial's tap hint: a hand pressing down
+        var tap = new List<string>();
+        for (int f = 0; f < 2; f++)
+        {
+            int ff = f;
+            tap.Add(Reg.Add($"Stage/TapHint_{f}", 160, 160, cv => TapHint(cv, ff == 1)));
+        }
+        Reg.Anim("Stage/TapHint", tap, 4, true);
+
         // icons of the editor's game list
         foreach (var (name, col, e) in new[]
                  {
@@ -226,6 +246,79 @@ static class UiArt
                      ("noGame", Pal.Grey, Emblem.Note),
                  })
             Reg.Add("Editor/GameIcons/" + name, 128, 128, cv => StageArt.Badge(cv, col, Pal.White, e, 0, 1, 0), ppu: 128);
+    }
+
+    static void FailHeart(SKCanvas cv, int f)
+    {
+        float droop = new[] { 0f, 6f, 10f, 6f }[f], split = f == 0 ? 0 : 8 + f * 2;
+        G.SoftShadow(cv, 96, 176, 60, 8, 0.3f);
+        using var heart = G.Heart(96, 96 + droop, 64);
+        using var crack = new SKPath();
+        crack.MoveTo(96, 20); crack.LineTo(84, 60); crack.LineTo(104, 90); crack.LineTo(88, 124); crack.LineTo(96, 190);
+        crack.LineTo(300, 190); crack.LineTo(300, 0); crack.LineTo(96, 0); crack.Close();
+        using var right = heart.Op(crack, SKPathOp.Intersect)!;
+        using var left = heart.Op(crack, SKPathOp.Difference)!;
+        cv.Save(); cv.RotateDegrees(-split * 0.8f, 90, 170); G.Shape(cv, left, Pal.Hex("8E6AD8"), ink: 5, shade: 8); cv.Restore();
+        cv.Save(); cv.RotateDegrees(split * 0.8f, 100, 170); G.Shape(cv, right, Pal.Hex("8E6AD8"), ink: 5, shade: 8); cv.Restore();
+        using var drop = new SKPath();
+        float dy = 40 + f * 10;
+        drop.MoveTo(150, dy); drop.QuadTo(162, dy + 18, 150, dy + 24); drop.QuadTo(138, dy + 18, 150, dy); drop.Close();
+        G.Flat(cv, drop, Pal.SkyBlue, 3);
+    }
+
+    static void Skull(SKCanvas cv)
+    {
+        using var head = G.Union(G.Circle(48, 42, 32), G.RRect(30, 52, 36, 30, 8));
+        G.Shape(cv, head, Pal.White, ink: 5, shade: 5);
+        using var ink = G.Fill(Pal.Ink);
+        cv.DrawOval(36, 44, 9, 10, ink); cv.DrawOval(60, 44, 9, 10, ink);
+        using var nose = G.Poly(G.Pt(48, 56), G.Pt(44, 63), G.Pt(52, 63));
+        cv.DrawPath(nose, ink);
+        using var teeth = G.Stroke(Pal.Ink, 3);
+        cv.DrawLine(42, 72, 42, 82, teeth); cv.DrawLine(48, 72, 48, 82, teeth); cv.DrawLine(54, 72, 54, 82, teeth);
+    }
+
+    static void Logo(SKCanvas cv)
+    {
+        G.SoftShadow(cv, 256, 470, 170, 18, 0.3f);
+        using var disc = G.Circle(256, 240, 210);
+        using var f = new SKPaint { IsAntialias = true };
+        f.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 40), new SKPoint(0, 450),
+            new[] { Pal.Cyan, Pal.Purple, Pal.Pink }, null, SKShaderTileMode.Clamp);
+        cv.DrawPath(disc, f);
+        using (var s = G.Stroke(Pal.Ink, 10)) cv.DrawPath(disc, s);
+        // a bold V made of two notes' stems, with a star above it
+        using var v = G.Poly(G.Pt(130, 120), G.Pt(200, 120), G.Pt(256, 300), G.Pt(312, 120), G.Pt(382, 120), G.Pt(290, 380),
+            G.Pt(222, 380));
+        G.Shape(cv, v, Pal.White, ink: 10, shade: 10);
+        using var st = G.SoftStar(256, 120, 52, 23);
+        G.Shape(cv, st, Pal.Yellow, ink: 8, shade: 6);
+        using var n1 = G.Note(120, 300, 90);
+        G.Flat(cv, n1, Pal.Yellow, 6);
+        using var n2 = G.Note(400, 290, 70);
+        G.Flat(cv, n2, Pal.Mint, 6);
+    }
+
+    static void TapHint(SKCanvas cv, bool down)
+    {
+        float y = down ? 8 : 0;
+        if (down)
+        {
+            using var ring = G.Stroke(Pal.A(SKColors.White, 0.9f), 6);
+            cv.DrawCircle(64, 40, 30, ring);
+            using var ring2 = G.Stroke(Pal.A(SKColors.White, 0.5f), 4);
+            cv.DrawCircle(64, 40, 44, ring2);
+        }
+        // a pointing hand: finger up, fist below
+        using var finger = G.RRect(52, 30 + y, 26, 70, 13);
+        using var fist = G.RRect(44, 80 + y, 70, 62, 22);
+        using var thumb = G.RRect(30, 92 + y, 34, 24, 12);
+        using var hand = G.Union(finger, fist, thumb);
+        G.Shape(cv, hand, Pal.White, ink: 6, shade: 6);
+        using var ln = G.Stroke(Pal.A(Pal.Ink, 0.5f), 3);
+        cv.DrawLine(82, 96 + y, 82, 112 + y, ln); cv.DrawLine(98, 96 + y, 98, 112 + y, ln);
+        using var cuff = G.RRect(50, 132 + y, 60, 16, 6);
+        G.Shape(cv, cuff, Pal.Cyan, ink: 5, shade: 3);
     }
 
     static void Panel(SKCanvas cv, float w, float h, SKColor c, float r)
