@@ -371,6 +371,10 @@ static class CharacterArt
             w.WriteString("folder", "Sprites/" + Folder(c));
             w.WriteString("portrait", Portraits[c.Index]);
             w.WriteString("titleIcon", StageArt.CharacterIconKey(c.Index));
+            w.WriteStartArray("stages");
+            for (int st = 0; st < StageArt.StageCharacter.Length; st++)
+                if (StageArt.StageCharacter[st] == c.Index) w.WriteNumberValue(st);
+            w.WriteEndArray();
             w.WriteStartArray("states");
             foreach (var st in States[c.Index])
             {
@@ -801,10 +805,11 @@ static class CharacterArt
             {
                 float bx = h.X + (side ? -r * 0.9f : r * 0.55f), by = h.Y - r * 0.75f;
                 using var tail = new SKPath();
-                tail.MoveTo(bx - 10, by);
-                tail.CubicTo(bx + 40 + p.Swing * 10 + sx * 40, by + 10, bx + 34 + p.Swing * 18 + sx * 50, by + r * 1.6f,
-                    bx + 10 + p.Swing * 22 + sx * 30, by + r * 2.2f);
-                tail.CubicTo(bx + 12 + p.Swing * 8 + sx * 20, by + r * 1.3f, bx + 6 + sx * 10, by + 30, bx - 10, by + 14);
+                float d = side ? -1 : 1; // the tail swings out behind the head in the side view
+                tail.MoveTo(bx - 10 * d, by);
+                tail.CubicTo(bx + (40 + p.Swing * 10) * d, by + 10, bx + (34 + p.Swing * 18) * d, by + r * 1.6f,
+                    bx + (10 + p.Swing * 22) * d, by + r * 2.2f);
+                tail.CubicTo(bx + (12 + p.Swing * 8) * d, by + r * 1.3f, bx + 6 * d, by + 30, bx - 10 * d, by + 14);
                 tail.Close();
                 G.Shape(cv, tail, c.Hair, shade: 6);
                 using var tie = G.Circle(bx, by + 6, 7);
@@ -921,7 +926,14 @@ static class CharacterArt
 
         if (!back)
         {
-            if (side) { using var ear = G.Oval(h.X - r * 0.1f, h.Y + r * 0.1f, r * 0.16f, r * 0.22f); G.Shape(cv, ear, c.Skin, shade: 2); }
+            if (side)
+            {
+                using var ear = G.Oval(h.X - r * 0.3f, h.Y + r * 0.14f, r * 0.13f, r * 0.18f);
+                using (var ef = G.Fill(Pal.Shade(c.Skin, 0.12f))) cv.DrawPath(ear, ef);
+                using var inner = G.Stroke(Pal.Shade(c.Skin, 0.5f), 2.5f);
+                cv.DrawPath(ear, inner);
+                cv.DrawArc(new SKRect(h.X - r * 0.36f, h.Y + r * 0.04f, h.X - r * 0.24f, h.Y + r * 0.24f), 100, 160, false, inner);
+            }
             else if (c.HairStyle is not (HairStyle.BunnyHood or HairStyle.LongCatEars))
                 foreach (float s in new[] { -1f, 1f })
                 {
@@ -1302,7 +1314,7 @@ static class CharacterArt
             if (side) { rect = new SKRect(h.X - r * 0.6f, h.Y - r * 1.2f, h.X + r * 0.4f, h.Y + r * 0.9f); }
             arc.AddArc(rect, 190, 160);
             cv.DrawPath(arc, bandInk); cv.DrawPath(arc, bandC);
-            foreach (float s in side ? new[] { -0.1f } : new[] { -1f, 1f })
+            foreach (float s in side ? new[] { -0.25f } : new[] { -1f, 1f })
             {
                 using var cup = G.RRect(h.X + s * r * (side ? 1 : 1.05f) - r * 0.2f, h.Y - r * 0.15f, r * 0.4f, r * 0.55f, 8);
                 G.Shape(cv, cup, c.Accent, shade: 3);

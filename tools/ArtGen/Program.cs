@@ -203,9 +203,9 @@ namespace ArtGen
                 "WalkRight_2", "WalkRight_3", "WalkLeft_0", "StandRight_0", "TalkIdle_0", "Talk_1", "Talk_2", "TalkLeft_2" };
             var rows2 = CharacterArt.Characters.Select(c => pick2.Select(p => "Sprites/" + CharacterArt.Folder(c) + "/" + p).ToArray());
             Grid(root, path.Replace(".png", "-2.png"), rows2.ToArray(), 170);
-            string[] zoom = { "Characters/Dunk/Miss_1", "Characters/SignorCono/Fail_0", "Characters/Orion/Booster0_0",
-                "Characters/Nyx/Step1Left_1", "Characters/Mochi/WalkUp_0", "Characters/Rook/Win_1",
-                "Characters/MadameTempo/Perfect_1", "Characters/Pepper/Booster3_1" };
+            string[] zoom = { "Characters/Tavi/WalkRight_0", "Characters/Juno/WalkRight_1", "Characters/Orion/WalkLeft_0",
+                "Characters/MadameTempo/WalkRight_2", "Characters/Mochi/WalkUp_0", "Characters/Rook/WalkRight_0",
+                "Characters/SignorCono/WalkLeft_1", "Characters/Pepper/WalkUp_1" };
             Grid(root, path.Replace(".png", "-zoom.png"), zoom.Chunk(4).Select(r => r.Select(k => "Sprites/" + k).ToArray()).ToArray(), 320);
             string[] dancer = { "Idle_0", "Idle_3", "Booster0_0", "Booster1_0", "Booster2_1", "Booster3_1", "Step1Left_0",
                 "Step1Left_1", "Step1Left_2", "Step1Right_1", "Perfect_0", "Perfect_1", "Perfect_2", "Miss_0", "Miss_1",
