@@ -170,6 +170,8 @@ public static class Application
         _assetsPath = null;
     }
 
+    internal static void ClearDataPath() => _dataPathOverride = null;
+
     public static string DefaultPersistentDataPath()
     {
         string? data = Environment.GetEnvironmentVariable("VANTRELLE_DATA");

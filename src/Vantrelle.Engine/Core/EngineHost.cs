@@ -259,6 +259,7 @@ public abstract class EngineHost : IDisposable
         {
             Current = null;
             Debug.CloseFile();
+            Application.ClearDataPath();
         }
         SyncContext.Clear();
         if (SynchronizationContext.Current == SyncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
