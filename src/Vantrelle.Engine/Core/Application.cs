@@ -135,7 +135,7 @@ public static class Application
     {
         try
         {
-            var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             info.ArgumentList.Add(url);
             using var process = Process.Start(info);
             if (process == null) Debug.LogError($"OpenURL could not start xdg-open for {url}");
