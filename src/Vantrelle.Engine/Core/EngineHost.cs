@@ -129,7 +129,20 @@ public abstract class EngineHost : IDisposable
     {
         if (_disposed) throw new ObjectDisposedException(GetType().Name);
         if (SynchronizationContext.Current != SyncContext) SynchronizationContext.SetSynchronizationContext(SyncContext);
+        SyncContext.FrameStarted();
+        try
+        {
+            RunPhases(unscaledDelta, realtime);
+        }
+        finally
+        {
+            CurrentPhase = null;
+            SyncContext.FrameEnded();
+        }
+    }
 
+    private void RunPhases(float unscaledDelta, double realtime)
+    {
         Time.Advance(unscaledDelta, realtime);
         Phase(FramePhase.TimeAdvanced);
 
@@ -160,7 +173,6 @@ public abstract class EngineHost : IDisposable
         Phase(FramePhase.EndOfFrame);
 
         World.RunDestruction();
-        CurrentPhase = null;
     }
 
     private void Phase(FramePhase phase)
@@ -264,7 +276,7 @@ public abstract class EngineHost : IDisposable
             Debug.CloseFile();
             Application.ClearDataPath();
         }
-        SyncContext.Clear();
+        SyncContext.Close();
         if (SynchronizationContext.Current == SyncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_ownedDataFolder != null)
         {
