@@ -54,7 +54,7 @@ public abstract class EngineHost : IDisposable
     private bool _disposed;
     private bool _paused;
 
-    protected EngineHost(int? seed, string dataPath, bool ownsDataFolder = false)
+    protected EngineHost(int? seed, string dataPath, bool ownsDataFolder = false, IReachability? reachability = null)
     {
         Current?.Detach();
         Current = this;
@@ -63,7 +63,7 @@ public abstract class EngineHost : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
 
-        Application.Reset(dataPath);
+        Application.Reset(dataPath, reachability ?? new SystemReachability());
         Time.Reset();
         Random.Reset(seed);
         Screen.Reset();
