@@ -57,8 +57,15 @@ public sealed class RenderSystem : IFrameSystem
 
     public static void RemoveOverlay(IOverlayLayer layer) => overlays.Remove(layer);
 
+    /// <summary>When set, the post pass's clock stands at this time (for pictures that must repeat exactly).</summary>
+    public static float? fixedPostTime { get; set; }
+
     [ResetOnHostStart]
-    static void Reset() => overlays.Clear();
+    static void Reset()
+    {
+        overlays.Clear();
+        fixedPostTime = null;
+    }
 
     public void OnPhase(FramePhase phase)
     {
@@ -105,9 +112,18 @@ public sealed class RenderSystem : IFrameSystem
         // keep any shockwave rings the overlays added
         post.shockwaves = queue.post.shockwaves;
         post.shockwaveCount = queue.post.shockwaveCount;
-        post.time = Time.unscaledTime;
-        jumpPhase += udt * post.verticalJump * 11.3f;
-        driftPhase += udt * 606.11f;
+        if (fixedPostTime is float frozen)
+        {
+            post.time = frozen;
+            jumpPhase = frozen * post.verticalJump * 11.3f;
+            driftPhase = frozen * 606.11f;
+        }
+        else
+        {
+            post.time = Time.unscaledTime;
+            jumpPhase += udt * post.verticalJump * 11.3f;
+            driftPhase += udt * 606.11f;
+        }
         post.verticalJumpTime = jumpPhase - MathF.Floor(jumpPhase);
         post.colorDriftTime = driftPhase % 1000f;
         queue.post = post;
