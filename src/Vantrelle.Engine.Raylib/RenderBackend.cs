@@ -69,6 +69,7 @@ internal sealed unsafe class RenderBackend : IDisposable
             if (frame.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(frame);
             frame = Raylib_cs.Raylib.LoadRenderTexture(w, h);
             Raylib_cs.Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(frame.Texture, TextureWrap.Clamp);
             frameW = w;
             frameH = h;
         }

@@ -176,7 +176,7 @@ public static class RenderCheckScene
                 case "drift": p.Add<AnalogGlitchVolume>().colorDrift.value = 1f; break;
                 case "glitch": p.Add<DigitalGlitchVolume>().intensity.value = 1f; break;
                 case "aberration": p.Add<ChromaticAberration>().intensity.value = 1f; break;
-                case "lens": p.Add<LensDistortion>().intensity.value = 0.8f; break;
+                case "lens": p.Add<LensDistortion>().intensity.value = 0.5f; break;
                 case "shockwave": ring = Ring(new Vector2(0.5f, 0.5f), 0.25f, 0.04f, 0.08f); break;
                 default:
                     p.Add<ChromaticAberration>().intensity.value = 0.08f;
