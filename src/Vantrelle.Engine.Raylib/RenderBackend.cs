@@ -188,7 +188,6 @@ internal sealed unsafe class RenderBackend : IDisposable
             }
             Rlgl.End();
         }
-        Rlgl.SetTexture(0);
         if (additive) Raylib_cs.Raylib.EndBlendMode();
     }
 

@@ -236,7 +236,8 @@ public static class RenderCheckScene
         }
     }
 
-    static void BuildBench()
+    /// <summary>The benchmark's content: 2,000 sprites, 20 labels, a post pass (unless --bench-post off).</summary>
+    internal static void BuildBench()
     {
         Application.targetFrameRate = 0; // as fast as it goes
         MakeCamera(new Color(0.05f, 0.05f, 0.08f));
