@@ -273,21 +273,14 @@ public static class LaunchOptions
                     frames = n;
                     i++;
                     break;
-                case "--screenshot":
+                case "--screenshot" or "--scene":
                     if (!hasValue)
                     {
-                        error = "--screenshot needs a file name";
+                        error = a == "--scene" ? "--scene needs a scene name" : "--screenshot needs a file name";
                         return false;
                     }
-                    screenshot = args[++i];
-                    break;
-                case "--scene":
-                    if (!hasValue)
-                    {
-                        error = "--scene needs a scene name";
-                        return false;
-                    }
-                    scene = args[++i];
+                    if (a == "--scene") scene = args[++i];
+                    else screenshot = args[++i];
                     break;
                 default:
                     rest.Add(a);
