@@ -117,3 +117,27 @@ public class SceneTests : IDisposable
         Assert.Contains(_host.Logs, l => l.level == LogLevel.Error && l.message.Contains("Prefabs/Missing"));
     }
 }
+
+public class ActivationOrderTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(seed: 1);
+
+    public ActivationOrderTests() => Recorder.Calls.Clear();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void FirstActivationWakesATreeInExecutionOrder()
+    {
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        root.AddComponent<LateRecorder>();
+        child.AddComponent<Recorder>();
+        child.AddComponent<EarlyRecorder>();
+        Assert.Empty(Recorder.Calls);
+        root.SetActive(true);
+        Assert.Equal(new[] { "early.Awake", "r.Awake", "r.OnEnable", "late.Awake" }, Recorder.Calls);
+    }
+}
