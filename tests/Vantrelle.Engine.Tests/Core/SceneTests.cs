@@ -116,15 +116,6 @@ public class SceneTests : IDisposable
         Assert.Null(Resources.Load<GameObject>("Prefabs/Missing"));
         Assert.Contains(_host.Logs, l => l.level == LogLevel.Error && l.message.Contains("Prefabs/Missing"));
     }
-}
-
-public class ActivationOrderTests : IDisposable
-{
-    private readonly HeadlessHost _host = new(seed: 1);
-
-    public ActivationOrderTests() => Recorder.Calls.Clear();
-
-    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void FirstActivationWakesATreeInExecutionOrder()
