@@ -1,15 +1,17 @@
+using Vantrelle.Engine.Core;
+
 namespace Vantrelle.Engine.Audio;
 
 /// <summary>
 /// A sound held in memory as 32-bit float PCM, channels interleaved (one or two channels).
 /// <c>samples</c> counts sample frames (one value per channel), as the component engines do.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : EngineObject
 {
     internal float[] data;
     int version;
 
-    public string name { get; set; }
+    public override string name { get; set; }
     public int channels { get; }
     public int frequency { get; }
     /// <summary>Length in sample frames.</summary>
