@@ -9,7 +9,7 @@ namespace Vantrelle.Engine.UI;
 /// draws its graphics over the world in <see cref="sortingOrder"/> (canvases bound to a camera under those that
 /// draw over everything). A canvas under another canvas is part of that one.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, IOverlayLayer
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
@@ -48,9 +48,45 @@ public sealed class Canvas : Behaviour
     }
 
     protected override void Awake() => UIObjects.Rect(this);
-    protected override void OnEnable() => UIRegistry.Add(this);
-    protected override void OnDisable() => UIRegistry.Remove(this);
-    protected override void OnDestroy() => UIRegistry.Remove(this);
+    protected override void OnEnable()
+    {
+        UIRegistry.Add(this);
+        RenderSystem.AddOverlay(this);
+    }
+
+    protected override void OnDisable()
+    {
+        UIRegistry.Remove(this);
+        RenderSystem.RemoveOverlay(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        UIRegistry.Remove(this);
+        RenderSystem.RemoveOverlay(this);
+    }
+
+    /// <summary>Draw order among the screen layers: canvases bound to a camera below those over everything.</summary>
+    public int SortingOrder => renderMode == RenderMode.ScreenSpaceOverlay ? sortingOrder : sortingOrder - CameraCanvasOffset;
+
+    const int CameraCanvasOffset = 1 << 20;
+
+    /// <summary>
+    /// Draws this canvas, and the other root canvases with the same draw key after it in enable order (the
+    /// drawing layer's sort does not keep ties in order, so the first of a tie draws them all).
+    /// </summary>
+    public void Draw(RenderQueue queue, Vector2 screenSize)
+    {
+        if (!isRootCanvas || !isActiveAndEnabled) return;
+        var roots = UIRegistry.RootsBottomFirst();
+        var same = roots.Where(c => c.SortingOrder == SortingOrder).ToList();
+        if (same.Count == 0 || same[0] != this) return;
+        foreach (var c in same)
+        {
+            if (c.worldCamera is { } cam && cam.IsAlive && cam.targetTexture != null && c.renderMode == RenderMode.ScreenSpaceCamera) continue;
+            CanvasRenderer.Draw(c, queue);
+        }
+    }
 
     internal static Vector2 ViewSize => new(Screen.width, Screen.height);
 
