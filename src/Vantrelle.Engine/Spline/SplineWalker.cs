@@ -13,7 +13,7 @@ public sealed class SplineWalker : Behaviour
     public BezierSpline? spline;
     public float travelTime = 5f;
     public bool isPaused;
-    public readonly EngineEvent onPathCompleted = new();
+    [NonSerialized] public readonly EngineEvent onPathCompleted = new();
 
     double progress;   // double, so a path of whole frames ends on its last frame
     bool arrived;

@@ -15,7 +15,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public bool vertical = true;
     /// <summary>Canvas units per wheel step.</summary>
     public float scrollSensitivity = 40f;
-    public readonly EngineEvent<Vector2> onValueChanged = new();
+    [NonSerialized] public readonly EngineEvent<Vector2> onValueChanged = new();
 
     Vector2 dragStartPointer, dragStartContent;
     bool dragging;
