@@ -90,22 +90,34 @@ public sealed class Canvas : Behaviour, IOverlayLayer
 
     internal static Vector2 ViewSize => new(Screen.width, Screen.height);
 
-    /// <summary>Fits the root rect to the view and runs the layout of everything under it.</summary>
+    /// <summary>Fits the root rect to the view (or its camera's view) and runs the layout of everything under it.</summary>
     internal void UpdateLayout()
     {
         var rt = rectTransform;
-        var view = ViewSize;
+        var cam = CanvasSpace.CameraOf(this);
+        var view = cam != null ? new Vector2(cam.pixelWidth, cam.pixelHeight) : ViewSize;
         var scaler = GetComponent<CanvasScaler>();
         float s = scaler != null && scaler.enabled ? scaler.ScaleFor(view) : 1f;
         if (!(s > 0) || float.IsInfinity(s)) s = 1f;
         scaleFactor = s;
-        if (renderMode != RenderMode.WorldSpace)
+        if (renderMode != RenderMode.WorldSpace && isRootCanvas)
         {
             rt.sizeDelta = view / s;
             rt.pivot = new Vector2(0.5f, 0.5f);
-            rt.localScale = new Vector3(s, s, 1);
             rt.localEulerAngles = Vector3.Zero;
-            rt.position = new Vector3(view.X / 2, view.Y / 2, 0);
+            if (cam == null)
+            {
+                rt.localScale = new Vector3(s, s, 1);
+                rt.position = new Vector3(view.X / 2, view.Y / 2, 0);
+            }
+            else
+            {
+                // In front of the camera, one canvas unit = 1/s pixels.
+                float unit = s / CanvasSpace.PixelsPerUnit(cam);
+                rt.localScale = new Vector3(unit, unit, 1);
+                var centre = cam.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, 0));
+                rt.position = new Vector3(centre.X, centre.Y, cam.transform.position.Z + planeDistance);
+            }
         }
         LayoutPass.Run(rt);
     }

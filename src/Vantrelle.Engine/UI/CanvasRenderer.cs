@@ -14,10 +14,14 @@ internal static class CanvasRenderer
     [ThreadStatic] static RenderVertex[]? verts;
     [ThreadStatic] static int[]? indices;
 
+    [ThreadStatic] static Camera? space;   // the camera of the canvas being drawn, or none for screen pixels
+
     public static void Draw(Canvas canvas, RenderQueue queue)
     {
         var clips = new Stack<Rect>();
-        DrawNode(canvas.transform, queue, 1f, clips, true);
+        space = CanvasSpace.CameraOf(canvas);
+        try { DrawNode(canvas.transform, queue, 1f, clips, true); }
+        finally { space = null; }
     }
 
     static void DrawNode(Transform t, RenderQueue q, float parentAlpha, Stack<Rect> clips, bool isRoot)
@@ -85,7 +89,7 @@ internal static class CanvasRenderer
                 if (layout == null || layout.glyphs.Count == 0 && layout.marks.Count == 0) break;
                 var r = rt.rect;
                 var s = rt.lossyScale;
-                q.DrawText(layout, W(rt, r.xMin, r.yMax), s.X, color, text);
+                q.DrawText(layout, W(rt, r.xMin, r.yMax), s.X * CanvasSpace.PixelsPerUnit(space), color, text);
                 break;
             }
         }
@@ -123,18 +127,15 @@ internal static class CanvasRenderer
         q.DrawTriangles(tex, verts.AsSpan(0, tris.Count), indices.AsSpan(0, tris.Count), img, img.material?.blendMode ?? BlendMode.Alpha);
     }
 
-    static Vector2 W(RectTransform rt, float x, float y)
-    {
-        var p = rt.TransformPoint(new Vector3(x, y, 0));
-        return new Vector2(p.X, p.Y);
-    }
+    static Vector2 W(RectTransform rt, float x, float y) => CanvasSpace.WorldToScreen(space, rt.TransformPoint(new Vector3(x, y, 0)));
 
     static Vector2 W(RectTransform rt, Vector2 local) => W(rt, local.X, local.Y);
 
     internal static Rect ScreenBounds(RectTransform rt)
     {
-        var c = new Vector3[4];
-        rt.GetWorldCorners(c);
+        var w = new Vector3[4];
+        rt.GetWorldCorners(w);
+        var c = w.Select(p => CanvasSpace.WorldToScreen(space, p)).ToArray();
         float x0 = c.Min(v => v.X), x1 = c.Max(v => v.X), y0 = c.Min(v => v.Y), y1 = c.Max(v => v.Y);
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
