@@ -24,6 +24,14 @@ public interface IReachability
     NetworkReachability GetReachability();
 }
 
+/// <summary>Always answers the same (the headless host's default is reachable; tests inject NotReachable).</summary>
+public sealed class FixedReachability : IReachability
+{
+    public FixedReachability(NetworkReachability value) => this.value = value;
+    public NetworkReachability value { get; set; }
+    public NetworkReachability GetReachability() => value;
+}
+
 /// <summary>Asks the operating system whether a network interface other than loopback is up.</summary>
 public sealed class SystemReachability : IReachability
 {
@@ -49,6 +57,7 @@ public sealed class SystemReachability : IReachability
 public static class Application
 {
     private static string? _dataPathOverride;
+    private static string? _createdDataPath;
     private static string? _assetsPath;
     private static SystemLanguage? _languageOverride;
     private static int _targetFrameRate = 60;
@@ -65,7 +74,10 @@ public static class Application
         set => _languageOverride = value;
     }
 
-    /// <summary>Where internet reachability comes from; the default asks the operating system.</summary>
+    /// <summary>
+    /// Where internet reachability comes from: the window host asks the operating system, the headless host answers
+    /// reachable (so runs don't depend on the machine's network); tests set their own.
+    /// </summary>
     public static IReachability reachability { get; set; } = new SystemReachability();
 
     public static NetworkReachability internetReachability
@@ -82,7 +94,20 @@ public static class Application
     }
 
     /// <summary>The writable data folder: VANTRELLE_DATA, else $XDG_DATA_HOME/Vantrelle, else ~/.local/share/Vantrelle.</summary>
-    public static string persistentDataPath => _dataPathOverride ?? DefaultPersistentDataPath();
+    public static string persistentDataPath
+    {
+        get
+        {
+            string path = _dataPathOverride ?? DefaultPersistentDataPath();
+            if (path != _createdDataPath)
+            {
+                try { Directory.CreateDirectory(path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                _createdDataPath = path;
+            }
+            return path;
+        }
+    }
 
     /// <summary>The read-only assets/ folder.</summary>
     public static string dataPath => _assetsPath ??= FindAssetsPath();
@@ -107,8 +132,13 @@ public static class Application
     public static event Action? quitting;
 
     /// <summary>Opens an http or https address in the user's browser; anything else is refused with a logged error.</summary>
-    public static void OpenURL(string url)
+    public static void OpenURL(string? url)
     {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            Debug.LogWarning("OpenURL skipped an empty address");
+            return;
+        }
         if (!IsWebAddress(url))
         {
             Debug.LogError($"OpenURL refused \"{url}\": only http and https addresses are opened");
@@ -135,7 +165,7 @@ public static class Application
     {
         try
         {
-            var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             info.ArgumentList.Add(url);
             using var process = Process.Start(info);
             if (process == null) Debug.LogError($"OpenURL could not start xdg-open for {url}");
@@ -157,18 +187,21 @@ public static class Application
         }
     }
 
-    internal static void Reset(string dataPathOverride)
+    internal static void Reset(string dataPathOverride, IReachability reachabilitySource)
     {
         Debug.CloseFile();
         _dataPathOverride = dataPathOverride;
+        _createdDataPath = null;
         _languageOverride = null;
         _targetFrameRate = 60;
-        reachability = new SystemReachability();
+        reachability = reachabilitySource;
         isFocused = true;
         quitting = null;
         version = "1.0.0";
         _assetsPath = null;
     }
+
+    internal static void ClearDataPath() => _dataPathOverride = null;
 
     public static string DefaultPersistentDataPath()
     {

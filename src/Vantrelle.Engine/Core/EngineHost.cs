@@ -36,7 +36,10 @@ public abstract class EngineHost : IDisposable
     private static readonly Dictionary<Assembly, MethodInfo[]> ResetMethodCache = new();
     private static readonly Assembly EngineAssembly = typeof(EngineHost).Assembly;
 
-    /// <summary>Factories run by every host as it starts; subsystems add themselves here.</summary>
+    /// <summary>
+    /// Factories run by every host as it starts (after the [ResetOnHostStart] methods, so one of those may add its
+    /// factory here the first time it runs; a factory added twice runs once). A factory may return null.
+    /// </summary>
     public static readonly List<Func<EngineHost, IFrameSystem?>> SystemFactories = new();
 
     public static EngineHost? Current { get; private set; }
@@ -51,7 +54,7 @@ public abstract class EngineHost : IDisposable
     private bool _disposed;
     private bool _paused;
 
-    protected EngineHost(int? seed, string dataPath, bool ownsDataFolder = false)
+    protected EngineHost(int? seed, string dataPath, bool ownsDataFolder = false, IReachability? reachability = null)
     {
         Current?.Detach();
         Current = this;
@@ -60,7 +63,7 @@ public abstract class EngineHost : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
 
-        Application.Reset(dataPath);
+        Application.Reset(dataPath, reachability ?? new SystemReachability());
         Time.Reset();
         Random.Reset(seed);
         Screen.Reset();
@@ -72,7 +75,7 @@ public abstract class EngineHost : IDisposable
         LaunchOptions.Reset();
         RunResetMethods();
 
-        foreach (var factory in SystemFactories.ToArray())
+        foreach (var factory in SystemFactories.Distinct().ToArray())
         {
             try
             {
@@ -126,7 +129,20 @@ public abstract class EngineHost : IDisposable
     {
         if (_disposed) throw new ObjectDisposedException(GetType().Name);
         if (SynchronizationContext.Current != SyncContext) SynchronizationContext.SetSynchronizationContext(SyncContext);
+        SyncContext.FrameStarted();
+        try
+        {
+            RunPhases(unscaledDelta, realtime);
+        }
+        finally
+        {
+            CurrentPhase = null;
+            SyncContext.FrameEnded();
+        }
+    }
 
+    private void RunPhases(float unscaledDelta, double realtime)
+    {
         Time.Advance(unscaledDelta, realtime);
         Phase(FramePhase.TimeAdvanced);
 
@@ -157,7 +173,6 @@ public abstract class EngineHost : IDisposable
         Phase(FramePhase.EndOfFrame);
 
         World.RunDestruction();
-        CurrentPhase = null;
     }
 
     private void Phase(FramePhase phase)
@@ -259,8 +274,9 @@ public abstract class EngineHost : IDisposable
         {
             Current = null;
             Debug.CloseFile();
+            Application.ClearDataPath();
         }
-        SyncContext.Clear();
+        SyncContext.Close();
         if (SynchronizationContext.Current == SyncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_ownedDataFolder != null)
         {
