@@ -78,28 +78,38 @@ internal static class ProgressStore
     }
 
     /// <summary>Copies the progress record to the cloud saved game (after the internet wait).</summary>
-    internal static async Task GoogleSaveData()
+    internal static Task GoogleSaveData() => WithCloudSave("Cloud save", game =>
     {
-        try
-        {
-            await NetworkWait.Run();
-            Service.OpenWithAutomaticConflictResolution(GameDataManager.CLOUD_SAVE_NAME, DataSource.ReadCacheOrNetwork,
-                ConflictResolutionStrategy.UseLongestPlaytime, (status, game) =>
-                {
-                    if (status != SavedGameRequestStatus.Success || game == null) return;
-                    byte[] bytes = RecordJson.Write(GameDataManager.cloudData);
-                    Service.CommitUpdate(game, SavedGameMetadataUpdate.Empty, bytes, (_, _) => { });
-                });
-            NetworkWait.Close();
-        }
-        catch (Exception e)
-        {
-            GameDataFiles.LogError($"Cloud save failed: {e}");
-        }
-    }
+        byte[] bytes = RecordJson.Write(GameDataManager.cloudData);
+        Service.CommitUpdate(game, SavedGameMetadataUpdate.Empty, bytes, (_, _) => { });
+    });
 
     /// <summary>Reads the cloud copy into memory (without writing the progress file); an empty copy is uploaded.</summary>
-    internal static async Task GoogleLoadData()
+    internal static Task GoogleLoadData() => WithCloudSave("Cloud load", game =>
+        Service.ReadBinaryData(game, (readStatus, data) =>
+        {
+            if (readStatus != SavedGameRequestStatus.Success) return;
+            if (data == null || data.Length == 0)
+            {
+                _ = GoogleSaveData();
+                return;
+            }
+            if (RecordJson.TryRead(data, out GameDataManager.GameCloudData record, out string error))
+            {
+                GameDataFiles.Normalise(record);
+                GameDataManager.cloudData = record;
+            }
+            else
+            {
+                GameDataFiles.LogError($"The cloud copy of the progress is not readable ({error}); kept the local progress.");
+            }
+        }));
+
+    /// <summary>
+    /// Waits for internet, opens the progress saved game (the longest play time wins a conflict), closes the
+    /// network popup at once and hands the opened game to <paramref name="onOpened"/>; a failed open is dropped.
+    /// </summary>
+    private static async Task WithCloudSave(string what, Action<ISavedGameMetadata> onOpened)
     {
         try
         {
@@ -107,31 +117,13 @@ internal static class ProgressStore
             Service.OpenWithAutomaticConflictResolution(GameDataManager.CLOUD_SAVE_NAME, DataSource.ReadCacheOrNetwork,
                 ConflictResolutionStrategy.UseLongestPlaytime, (status, game) =>
                 {
-                    if (status != SavedGameRequestStatus.Success || game == null) return;
-                    Service.ReadBinaryData(game, (readStatus, data) =>
-                    {
-                        if (readStatus != SavedGameRequestStatus.Success) return;
-                        if (data == null || data.Length == 0)
-                        {
-                            _ = GoogleSaveData();
-                            return;
-                        }
-                        if (RecordJson.TryRead(data, out GameDataManager.GameCloudData record, out string error))
-                        {
-                            GameDataFiles.Normalise(record);
-                            GameDataManager.cloudData = record;
-                        }
-                        else
-                        {
-                            GameDataFiles.LogError($"The cloud copy of the progress is not readable ({error}); kept the local progress.");
-                        }
-                    });
+                    if (status == SavedGameRequestStatus.Success && game != null) onOpened(game);
                 });
             NetworkWait.Close();
         }
         catch (Exception e)
         {
-            GameDataFiles.LogError($"Cloud load failed: {e}");
+            GameDataFiles.LogError($"{what} failed: {e}");
         }
     }
 }
