@@ -1,5 +1,5 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
 using Vantrelle.Engine.Core;
 
 namespace Vantrelle;
@@ -45,14 +45,27 @@ public partial class Beatmap
             return null;
         }
 
-        var sb = new StringBuilder(48 + entities.Count * 110 + tempoChanges.Count * 48);
+        var sb = new TextBuffer(64 + entities.Count * 120 + tempoChanges.Count * 48);
+        try
+        {
+            WriteRemix(ref sb);
+            return sb.ToString();
+        }
+        finally
+        {
+            sb.Dispose();
+        }
+    }
+
+    private void WriteRemix(ref TextBuffer sb)
+    {
         sb.Append("{\"bpm\":");
-        AppendFloat(sb, bpm);
+        AppendFloat(ref sb, bpm);
         sb.Append(",\"entities\":[");
         for (int i = 0; i < entities.Count; i++)
         {
             if (i > 0) sb.Append(',');
-            AppendEntity(sb, entities[i]);
+            AppendEntity(ref sb, entities[i]);
         }
         sb.Append("],\"tempoChanges\":[");
         for (int i = 0; i < tempoChanges.Count; i++)
@@ -60,15 +73,14 @@ public partial class Beatmap
             var tc = tempoChanges[i];
             if (i > 0) sb.Append(',');
             sb.Append("{\"beat\":");
-            AppendFloat(sb, tc.beat);
+            AppendFloat(ref sb, tc.beat);
             sb.Append(",\"length\":");
-            AppendFloat(sb, tc.length);
+            AppendFloat(ref sb, tc.length);
             sb.Append(",\"tempo\":");
-            AppendFloat(sb, tc.tempo);
+            AppendFloat(ref sb, tc.tempo);
             sb.Append('}');
         }
         sb.Append("]}");
-        return sb.ToString();
     }
 
     private string? FindNonFinite()
@@ -104,43 +116,44 @@ public partial class Beatmap
 
     private static string Num(float f) => f.ToString(CultureInfo.InvariantCulture);
 
-    private static void AppendEntity(StringBuilder sb, Entity e)
+    private static void AppendEntity(ref TextBuffer sb, Entity e)
     {
         sb.Append("{\"beat\":");
-        AppendFloat(sb, e.beat);
+        AppendFloat(ref sb, e.beat);
         sb.Append(",\"track\":");
-        AppendInt(sb, e.track);
+        AppendInt(ref sb, e.track);
         sb.Append(",\"valStr\":");
-        AppendString(sb, e.valStr);
-        if (e.length != 0f) { sb.Append(",\"length\":"); AppendFloat(sb, e.length); }
-        if (e.valA != 0f) { sb.Append(",\"valA\":"); AppendFloat(sb, e.valA); }
-        if (e.valB != 0f) { sb.Append(",\"valB\":"); AppendFloat(sb, e.valB); }
-        if (e.valC != 0f) { sb.Append(",\"valC\":"); AppendFloat(sb, e.valC); }
-        if (e.type != 0) { sb.Append(",\"type\":"); AppendInt(sb, e.type); }
-        if (e.ease != EasingFunction.Ease.Linear) { sb.Append(",\"ease\":"); AppendInt(sb, (int)e.ease); }
-        AppendColor(sb, ",\"colorA\":", e.colorA);
-        AppendColor(sb, ",\"colorB\":", e.colorB);
-        AppendColor(sb, ",\"colorC\":", e.colorC);
+        AppendString(ref sb, e.valStr);
+        if (e.length != 0f) { sb.Append(",\"length\":"); AppendFloat(ref sb, e.length); }
+        if (e.valA != 0f) { sb.Append(",\"valA\":"); AppendFloat(ref sb, e.valA); }
+        if (e.valB != 0f) { sb.Append(",\"valB\":"); AppendFloat(ref sb, e.valB); }
+        if (e.valC != 0f) { sb.Append(",\"valC\":"); AppendFloat(ref sb, e.valC); }
+        if (e.type != 0) { sb.Append(",\"type\":"); AppendInt(ref sb, e.type); }
+        if (e.ease != EasingFunction.Ease.Linear) { sb.Append(",\"ease\":"); AppendInt(ref sb, (int)e.ease); }
+        AppendColor(ref sb, ",\"colorA\":", e.colorA);
+        AppendColor(ref sb, ",\"colorB\":", e.colorB);
+        AppendColor(ref sb, ",\"colorC\":", e.colorC);
         sb.Append(",\"datamodel\":");
-        AppendString(sb, e.datamodel);
+        AppendString(ref sb, e.datamodel);
         sb.Append('}');
     }
 
-    private static void AppendColor(StringBuilder sb, string member, Color c)
+    private static void AppendColor(ref TextBuffer sb, string member, Color c)
     {
         if (c.r == 0f && c.g == 0f && c.b == 0f && c.a == 0f) return;
-        sb.Append(member).Append("{\"r\":");
-        AppendFloat(sb, c.r);
+        sb.Append(member);
+        sb.Append("{\"r\":");
+        AppendFloat(ref sb, c.r);
         sb.Append(",\"g\":");
-        AppendFloat(sb, c.g);
+        AppendFloat(ref sb, c.g);
         sb.Append(",\"b\":");
-        AppendFloat(sb, c.b);
+        AppendFloat(ref sb, c.b);
         sb.Append(",\"a\":");
-        AppendFloat(sb, c.a);
+        AppendFloat(ref sb, c.a);
         sb.Append('}');
     }
 
-    private static void AppendInt(StringBuilder sb, int v)
+    private static void AppendInt(ref TextBuffer sb, int v)
     {
         Span<char> buf = stackalloc char[12];
         v.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture);
@@ -148,7 +161,7 @@ public partial class Beatmap
     }
 
     // Shortest text that reads back to the same 32-bit value; a whole value keeps ".0".
-    internal static void AppendFloat(StringBuilder sb, float v)
+    private static void AppendFloat(ref TextBuffer sb, float v)
     {
         Span<char> buf = stackalloc char[24];
         v.TryFormat(buf, out int n, default, CultureInfo.InvariantCulture);
@@ -157,7 +170,7 @@ public partial class Beatmap
         if (s.IndexOfAny('.', 'E', 'e') < 0) sb.Append(".0");
     }
 
-    private static void AppendString(StringBuilder sb, string? s)
+    private static void AppendString(ref TextBuffer sb, string? s)
     {
         if (s is null) { sb.Append("null"); return; }
         sb.Append('"');
@@ -180,12 +193,60 @@ public partial class Beatmap
             bool lone = char.IsSurrogate(c) && !(char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
                         && !(char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(s[i - 1]));
             if (esc is null && c >= ' ' && !lone) { run++; continue; }
-            sb.Append(s, i - run, run);
+            sb.Append(s.AsSpan(i - run, run));
             run = 0;
             if (esc != null) sb.Append(esc);
-            else sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else
+            {
+                sb.Append("\\u");
+                sb.Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            }
         }
-        sb.Append(s, s.Length - run, run);
+        sb.Append(s.AsSpan(s.Length - run, run));
         sb.Append('"');
+    }
+
+    /// <summary>A growable text buffer on pooled arrays: the remix text is built once, then copied into its string.</summary>
+    private struct TextBuffer : IDisposable
+    {
+        private char[] buffer;
+        private int length;
+
+        public TextBuffer(int capacity)
+        {
+            buffer = ArrayPool<char>.Shared.Rent(Math.Max(256, capacity));
+            length = 0;
+        }
+
+        public void Append(char c)
+        {
+            if (length == buffer.Length) Grow(1);
+            buffer[length++] = c;
+        }
+
+        public void Append(string s) => Append(s.AsSpan());
+
+        public void Append(ReadOnlySpan<char> s)
+        {
+            if (length + s.Length > buffer.Length) Grow(s.Length);
+            s.CopyTo(buffer.AsSpan(length));
+            length += s.Length;
+        }
+
+        private void Grow(int more)
+        {
+            var bigger = ArrayPool<char>.Shared.Rent(Math.Max(buffer.Length * 2, length + more));
+            buffer.AsSpan(0, length).CopyTo(bigger);
+            ArrayPool<char>.Shared.Return(buffer);
+            buffer = bigger;
+        }
+
+        public override string ToString() => new(buffer, 0, length);
+
+        public void Dispose()
+        {
+            if (buffer != null) ArrayPool<char>.Shared.Return(buffer);
+            buffer = null!;
+        }
     }
 }

@@ -14,6 +14,9 @@ public partial class Beatmap
         private readonly string s;
         private int p;
 
+        // Datamodels repeat throughout a remix: one string per distinct text.
+        private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+
         // Where we are, for error messages only.
         private string list = "";
         private int index = -1;
@@ -114,7 +117,7 @@ public partial class Beatmap
                     case "colorA": member = "colorA"; e.colorA = ReadColor(); break;
                     case "colorB": member = "colorB"; e.colorB = ReadColor(); break;
                     case "colorC": member = "colorC"; e.colorC = ReadColor(); break;
-                    case "datamodel": member = "datamodel"; e.datamodel = ReadString(allowNull: true); break;
+                    case "datamodel": member = "datamodel"; e.datamodel = ReadString(allowNull: true, shared: true); break;
                     default: member = name.ToString(); SkipValue(3); break;
                 }
                 member = "";
@@ -257,13 +260,19 @@ public partial class Beatmap
 
         private static bool IsDigit(char c) => (uint)(c - '0') <= 9;
 
-        private string? ReadString(bool allowNull)
+        private string? ReadString(bool allowNull, bool shared = false)
         {
             SkipWs();
             if (allowNull && TryLiteral("null")) return null;
             if (Peek() != '"') throw Fail("expected a text");
             var span = ReadStringSpan(out string? unescaped);
-            return unescaped ?? new string(span);
+            if (unescaped != null) return unescaped;
+            if (!shared || span.Length > 64) return new string(span);
+            var lookup = texts.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (lookup.TryGetValue(span, out var known)) return known;
+            var text = new string(span);
+            texts[text] = text;
+            return text;
         }
 
         private ReadOnlySpan<char> ReadName()
