@@ -114,4 +114,38 @@ public class StartupTests
         Assert.Equal(ok, Initializer.TryBuildAddress(path, file, out var address, out _));
         if (ok) Assert.Equal("https://cdn.example/Android/notes/stage%201/a%3Fb%23c.json", address.AbsoluteUri);
     }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)]
+    public void PlayGivesTheAnalysisPlayerTheMusicSettingsVolume(bool music, float volume)
+    {
+        using var host = new HeadlessHost();
+        Assets();
+        GameDataManager.baseLocalData._isBgm = music;
+        MusicAnalysisPlayer? player = null;
+        var init = Build(i =>
+        {
+            player = i.gameObject.AddComponent<MusicAnalysisPlayer>();
+            i.audioSourceTarget = player.audioSource;
+            i.stageDataParser = new[] { new Initializer.StageDataParser { level = Level(100f), song = AudioClip.Create("song", 44100 * 10, 1, 44100) } };
+        });
+        host.RunFrames(3);
+        Assert.True(init.con!.isPlaying);
+        Assert.Equal(volume, player!.volume);
+        Assert.True(player.audioSource.isPlaying);
+    }
+
+    [Fact]
+    public void ADownloadWithoutAServerAddressIsLoggedAndChangesNothing()
+    {
+        using var host = new HeadlessHost();
+        Assets();
+        var init = Build(i => i.stageDataParser = new[] { new Initializer.StageDataParser { level = Level(100f) } });
+        string? before = init.gameManager!.txt;
+        init.StartCoroutine(init.DownloadNoteData(init.gameManager, "notes", "stage01.json"));
+        host.RunFrames(2);
+        Assert.Equal(before, init.gameManager.txt);
+        Assert.Contains(host.Logs, l => l.level == LogLevel.Error && l.message.Contains("remix download not started"));
+    }
 }
