@@ -60,7 +60,7 @@ internal sealed unsafe class RenderBackend : IDisposable
     public bool postShaderReady => postReady;
 
     /// <summary>Draws the queue into the window; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(RenderQueue queue, int windowWidth, int windowHeight)
+    public void Draw(RenderQueue queue, Rectangle view, int windowHeight)
     {
         frameNumber++;
         int w = Math.Max(1, (int)queue.screenSize.X), h = Math.Max(1, (int)queue.screenSize.Y);
@@ -69,10 +69,14 @@ internal sealed unsafe class RenderBackend : IDisposable
             if (frame.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(frame);
             frame = Raylib_cs.Raylib.LoadRenderTexture(w, h);
             Raylib_cs.Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(frame.Texture, TextureWrap.Clamp);
             frameW = w;
             frameH = h;
         }
 
+        // 2D geometry comes in either winding (fans built clockwise, mirrored sprites).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         bool inTarget = false;
         float targetH = h;
         clips.Clear();
@@ -106,13 +110,11 @@ internal sealed unsafe class RenderBackend : IDisposable
             }
         }
         if (inTarget) { EndClip(); Raylib_cs.Raylib.EndTextureMode(); }
+        Rlgl.EnableBackfaceCulling();
 
-        // Letterbox the view into the window.
-        float scale = MathF.Min((float)windowWidth / w, (float)windowHeight / h);
-        float dw = w * scale, dh = h * scale;
-        var dest = new Rectangle((windowWidth - dw) / 2f, (windowHeight - dh) / 2f, dw, dh);
+        // The view's letterbox rectangle in the window (the host cleared the bars).
+        var dest = view;
         viewRect = dest;
-        Raylib_cs.Raylib.ClearBackground(RlColor.Black);
         bool usePost = postReady && !queue.post.isIdentity;
         if (usePost) BeginPost(queue.post, dest, windowHeight);
         Raylib_cs.Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, w, -h), dest, Vector2.Zero, 0f, RlColor.White);
@@ -167,13 +169,16 @@ internal sealed unsafe class RenderBackend : IDisposable
 
         bool additive = c.blend == Vantrelle.Engine.Rendering.BlendMode.Additive;
         if (additive) Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-        Rlgl.SetTexture(texId);
         const int chunk = 3 * 1024;
         for (int start = 0; start < tris.Length; start += chunk)
         {
             int end = Math.Min(tris.Length, start + chunk);
             Rlgl.CheckRenderBatchLimit(end - start);
+            // rlgl keeps one primitive and texture per draw call: a texture change opens a call in its default
+            // (quad) mode and a primitive change resets the texture, so set the texture on both sides of Begin.
+            Rlgl.SetTexture(texId);
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(texId);
             for (int i = start; i < end; i++)
             {
                 ref readonly var v = ref verts[tris[i]];
@@ -183,7 +188,6 @@ internal sealed unsafe class RenderBackend : IDisposable
             }
             Rlgl.End();
         }
-        Rlgl.SetTexture(0);
         if (additive) Raylib_cs.Raylib.EndBlendMode();
     }
 

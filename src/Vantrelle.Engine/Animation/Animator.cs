@@ -211,7 +211,7 @@ public sealed class Animator : Behaviour
     {
         if (clip.events.Count == 0) return;
         float length = clip.length;
-        from = Math.Max(from, eventCursor);
+        from = Math.Min(from, eventCursor);
         eventCursor = to;
         if (!clip.loop)
         {

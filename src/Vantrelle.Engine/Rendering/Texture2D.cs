@@ -117,6 +117,9 @@ public sealed class Texture2D : Texture
         return tex.LoadImage(encoded) ? tex : null;
     }
 
+    /// <summary>The picture as a PNG file.</summary>
+    public byte[] EncodeToPNG() => PngEncoder.Encode(data, width, height);
+
     /// <summary>Copies a block of pixels (texture coordinates, bottom-left origin) into a new texture.</summary>
     public Texture2D Crop(int x, int y, int w, int h)
     {
