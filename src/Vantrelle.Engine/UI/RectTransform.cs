@@ -120,14 +120,26 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Where the pivot belongs in the parent's space for the current anchors and anchored position.</summary>
-    Vector2 PivotInParent()
+    Vector2 PivotInParent() => PivotIn(ParentRect);
+
+    Vector2 PivotIn(Rect pr)
     {
-        var pr = ParentRect;
         var ps = new Vector2(pr.width, pr.height);
         var min = new Vector2(pr.x, pr.y);
         var refMin = min + _anchorMin * ps;
         var refMax = min + _anchorMax * ps;
         return Vector2.Lerp(refMin, refMax, _pivot) + _anchoredPosition;
+    }
+
+    /// <summary>Sets anchors, size and position at once (one placement instead of four).</summary>
+    internal void SetLayout(Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Vector2 anchoredPosition)
+    {
+        Absorb();
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _sizeDelta = sizeDelta;
+        _anchoredPosition = anchoredPosition;
+        Apply();
     }
 
     /// <summary>Takes a local position set by code (not by the layout) back into the anchored position.</summary>
@@ -149,7 +161,11 @@ public sealed class RectTransform : Transform
             hasWritten = false;
             return;
         }
-        var p = PivotInParent();
+        WriteAt(PivotInParent());
+    }
+
+    void WriteAt(Vector2 p)
+    {
         var lp = localPosition;
         var np = new Vector3(p.X, p.Y, lp.Z);
         if (lp != np) localPosition = np;
@@ -162,8 +178,20 @@ public sealed class RectTransform : Transform
     {
         Absorb();
         Apply();
+        ApplyChildren(rect);
+    }
+
+    // The parent's rect is worked out once for all its children.
+    void ApplyChildren(Rect own)
+    {
         for (int i = 0; i < childCount; i++)
-            if (GetChild(i) is RectTransform c) c.ApplyTree();
+        {
+            if (GetChild(i) is not RectTransform c) continue;
+            c.Absorb();
+            c.WriteAt(c.PivotIn(own));
+            var size = (c._anchorMax - c._anchorMin) * new Vector2(own.width, own.height) + c._sizeDelta;
+            c.ApplyChildren(new Rect(-c._pivot.X * size.X, -c._pivot.Y * size.Y, size.X, size.Y));
+        }
     }
 
     /// <summary>The point of a screen position in this rect's local space, through the canvas it belongs to.</summary>
