@@ -269,17 +269,18 @@ public static class RenderCheckScene
     sealed class FrameMeter : Behaviour
     {
         int frames;
-        double start, build;
+        double start, build, submit;
         protected override void Update()
         {
-            if (Time.frameCount == 60) { start = Time.realtimeSinceStartup; frames = 0; build = 0; return; }
+            if (Time.frameCount == 60) { start = Time.realtimeSinceStartup; frames = 0; build = submit = 0; return; }
             if (Time.frameCount < 60) return;
             frames++;
             build += RenderSystem.current?.lastBuildMilliseconds ?? 0;
+            submit += RenderSystem.current?.queue.submitMilliseconds ?? 0;
             if (frames % 300 == 0)
             {
                 double seconds = Time.realtimeSinceStartup - start;
-                Debug.Log($"render-bench: {frames / seconds:F1} frames a second over {frames} frames; queue built in {build / frames:F3} ms a frame");
+                Debug.Log($"render-bench: {frames / seconds:F1} frames a second over {frames} frames; queue built in {build / frames:F3} ms, submitted in {submit / frames:F3} ms a frame");
             }
         }
     }
