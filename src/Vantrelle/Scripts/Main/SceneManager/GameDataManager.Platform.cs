@@ -1,14 +1,12 @@
-using Vantrelle.Engine.Services;
+using Vantrelle.Engine.Core;
 
 namespace Vantrelle;
 
 public partial class GameDataManager
 {
-    private static string DataFolder => ServiceEnvironment.DataFolder;
+    private static string DataFolder => Application.persistentDataPath;
 
-    /// <summary>Sets the interface language from a stored settings value; values outside 0..4 change nothing.</summary>
     internal static void ApplyStoredLanguage(int lang) { }
 
-    /// <summary>The settings value for the system language (0 when it has no table).</summary>
     internal static int PickSystemLanguage() => 0;
 }
