@@ -95,7 +95,7 @@ public static class Application
         set
         {
             _targetFrameRate = value;
-            EngineHost.Current?.OnTargetFrameRateChanged(value);
+            EngineHost.Current?.NotifyTargetFrameRate(value);
         }
     }
 
@@ -114,7 +114,7 @@ public static class Application
             Debug.LogError($"OpenURL refused \"{url}\": only http and https addresses are opened");
             return;
         }
-        if (EngineHost.Current is { } host) host.OpenUrl(url);
+        if (EngineHost.Current is { } host) host.OpenCheckedUrl(url);
         else LaunchBrowser(url);
     }
 

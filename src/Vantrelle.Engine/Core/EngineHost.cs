@@ -185,10 +185,14 @@ public abstract class EngineHost : IDisposable
     /// <summary>Finishes drawing the frame (after the systems' Draw phase).</summary>
     protected virtual void EndDraw() { }
 
-    protected internal virtual void OnTargetFrameRateChanged(int fps) { }
+    /// <summary>Application.targetFrameRate changed.</summary>
+    protected virtual void OnTargetFrameRateChanged(int fps) { }
 
     /// <summary>Opens a checked http/https address.</summary>
-    protected internal virtual void OpenUrl(string url) => Application.LaunchBrowser(url);
+    protected virtual void OpenUrl(string url) => Application.LaunchBrowser(url);
+
+    internal void NotifyTargetFrameRate(int fps) => OnTargetFrameRateChanged(fps);
+    internal void OpenCheckedUrl(string url) => OpenUrl(url);
 
     /// <summary>The window lost or got the focus.</summary>
     public void SetApplicationFocus(bool focused)
