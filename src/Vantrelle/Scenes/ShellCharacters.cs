@@ -34,25 +34,40 @@ internal static class ShellCharacters
         return holder;
     }
 
-    /// <summary>The character's idle picture, or null while the art is not there (no error for that).</summary>
-    public static Sprite? IdleSprite(int index)
+    /// <summary>Art folder names of the characters, by index (the stage select's and story speakers' numbering).</summary>
+    public static readonly string[] ArtNames =
+        { "Tavi", "Juno", "Nyx", "Dunk", "Pepper", "SignorCono", "MadameTempo", "Orion", "Mochi", "Rook" };
+
+    /// <summary>The character's idle frames, or none while the art is not there (no error for that).</summary>
+    public static Sprite[] IdleFrames(int index)
     {
-        string key = $"Sprites/Characters/character{index}_idle";
-        return Resources.FindFile(key, ".png") != null ? Resources.Load<Sprite>(key) : null;
+        var frames = new List<Sprite>();
+        for (int i = 0; i < 8; i++)
+        {
+            string key = $"Sprites/Characters/{ArtNames[index]}/Idle_{i}";
+            if (Resources.FindFile(key, ".png") == null) break;
+            if (Resources.Load<Sprite>(key) is { } sprite) frames.Add(sprite);
+        }
+        return frames.ToArray();
     }
 
     private static GameObject MakeCharacter(string name, int index)
     {
         var go = new GameObject(name);
         var renderer = go.AddComponent<SpriteRenderer>();
-        var sprite = IdleSprite(index);
-        renderer.sprite = sprite ?? Sprite.white;
-        if (sprite == null)
+        var animator = go.AddComponent<Animator>();
+        var frames = IdleFrames(index);
+        if (frames.Length == 0)
         {
+            renderer.sprite = Sprite.white;
             renderer.color = placeholderColors[index];
             go.transform.localScale = new Vector3(1.2f, 2f, 1f);
+            return go;
         }
-        go.AddComponent<Animator>();
+        renderer.sprite = frames[0];
+        var controller = new AnimatorController(ArtNames[index]);
+        controller.AddState("Idle", new AnimationClip("Idle", frames, 6f, loop: true));
+        animator.runtimeAnimatorController = controller;
         return go;
     }
 
