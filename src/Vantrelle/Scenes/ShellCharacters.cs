@@ -44,9 +44,8 @@ internal static class ShellCharacters
         var frames = new List<Sprite>();
         for (int i = 0; i < 8; i++)
         {
-            string key = $"Sprites/Characters/{ArtNames[index]}/Idle_{i}";
-            if (Resources.FindFile(key, ".png") == null) break;
-            if (Resources.Load<Sprite>(key) is { } sprite) frames.Add(sprite);
+            if (ShellScenes.OptionalAsset<Sprite>($"Sprites/Characters/{ArtNames[index]}/Idle_{i}", ".png") is not { } sprite) break;
+            frames.Add(sprite);
         }
         return frames.ToArray();
     }

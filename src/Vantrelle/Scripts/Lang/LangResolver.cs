@@ -7,7 +7,7 @@ namespace Vantrelle;
 /// Loads the current language's table into one dictionary, answers look-ups by key and refreshes every
 /// <see cref="LangText"/> label when a table is loaded. Keys missing from a new table keep their old text.
 /// </summary>
-public class LangResolver : Behaviour
+public partial class LangResolver : Behaviour
 {
     /// <summary>The tables in settings order: English, Korean, Japanese, Chinese Simplified, Chinese Traditional.</summary>
     public static readonly string[] TableNames = { "en", "ko", "ja", "zh-Hans", "zh-Hant" };
