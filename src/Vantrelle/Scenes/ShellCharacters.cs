@@ -44,7 +44,7 @@ internal static class ShellCharacters
         var frames = new List<Sprite>();
         for (int i = 0; i < 8; i++)
         {
-            if (ShellScenes.OptionalAsset<Sprite>($"Sprites/Characters/{ArtNames[index]}/Idle_{i}", ".png") is not { } sprite) break;
+            if (ShellAssets.Optional<Sprite>($"Sprites/Characters/{ArtNames[index]}/Idle_{i}", ".png") is not { } sprite) break;
             frames.Add(sprite);
         }
         return frames.ToArray();
