@@ -58,39 +58,68 @@ public static class Generator
             noteTimes = remix.entities.Where(e => Vocabulary.IsNote(e.Action))
                 .Select(e => Synth.SampleOfBeat(e.Target, s.Bpm) / Synth.Rate).ToList();
         }
-        Stereo mix;
-        if (IsMenu(s))
-        {
-            int loop = (int)Math.Round(Synth.SampleOfBeat(a.TotalBars * 4, s.Bpm));
-            var full = Synth.Render(a, extraSamples: Synth.Rate * 3);
-            mix = new Stereo(loop);
-            // fold the ringing tail back onto the start so the loop joins seamlessly
-            for (int i = 0; i < full.Length; i++)
-            {
-                int j = i % loop;
-                mix.L[j] += full.L[i];
-                mix.R[j] += full.R[i];
-            }
-        }
-        else mix = Synth.Render(a);
-        Mastering.Master(mix);
+        Stereo? full = IsMenu(s) ? Synth.Render(a, extraSamples: Synth.Rate * 3) : null;
+        var raw = full ?? Synth.Render(a);
         string ogg = Path.Combine(root, "assets", "Songs", s.Id + ".ogg");
-        OggOut.Write(ogg, mix.L, mix.R);
-        var (l, r, rate) = OggOut.Read(ogg);
+        float[] l = Array.Empty<float>(), r = l;
+        int rate = 0;
+        Stereo mix = raw;
+        // The encoder sometimes ends the stream a few hundred frames past the last sample written. Such a file still
+        // starts exactly on time (a song just gains silence at its end), but a loop would gain a gap: the menu loop
+        // tries loop points a 256-frame step apart until the decoded length is exact.
+        int attempts = full != null ? 6 : 1;
+        for (int attempt = 0; attempt < attempts; attempt++)
+        {
+            if (full != null)
+            {
+                int step = (attempt + 1) / 2 * (attempt % 2 == 1 ? 1 : -1);
+                int loop = ((int)Math.Round(Synth.SampleOfBeat(a.TotalBars * 4, s.Bpm) / 256) + step) * 256;
+                mix = Fold(full, loop);
+            }
+            else mix = Pad(raw, ((raw.Length + 255) / 256 + attempt) * 256);
+            Mastering.Master(mix);
+            OggOut.Write(ogg, mix.L, mix.R);
+            (l, r, rate) = OggOut.Read(ogg);
+            if (l.Length == mix.Length) break;
+        }
         if (rate != Synth.Rate) problems += $"; decoded rate {rate}";
-        if (Math.Abs(l.Length - mix.Length) > 0) problems += $"; decoded {l.Length} frames, wrote {mix.Length}";
+        int extra = l.Length - mix.Length;
+        if (extra < 0 || extra > 2048 || (full != null && extra > 256))
+            problems += $"; decoded {l.Length} frames, wrote {mix.Length}";
         double lufs = Mastering.Lufs(l, r);
         double peak = Mastering.Peak(l, r);
         if (peak >= 1f) problems += $"; decoded peak {peak:0.000} clips";
-        double share = noteTimes.Count == 0 ? double.NaN : Analysis.Share(noteTimes, Analysis.Onsets(l, r));
+        double share = noteTimes.Count == 0 ? -1 : Analysis.Share(noteTimes, Analysis.Onsets(l, r));
         return new SongResult(s.Id, s.Bpm, l.Length / (double)rate, notes, lufs, peak, share, new FileInfo(ogg).Length, problems.TrimStart(';', ' '));
+    }
+
+    static Stereo Pad(Stereo raw, int length)
+    {
+        var m = new Stereo(length);
+        raw.L.AsSpan(0, Math.Min(length, raw.Length)).CopyTo(m.L);
+        raw.R.AsSpan(0, Math.Min(length, raw.Length)).CopyTo(m.R);
+        return m;
+    }
+
+    /// <summary>Folds the ringing tail of a rendering back onto its start, so the loop joins seamlessly.</summary>
+    static Stereo Fold(Stereo full, int loop)
+    {
+        var m = new Stereo(loop);
+        for (int i = 0; i < full.Length; i++)
+        {
+            int j = i % loop;
+            m.L[j] += full.L[i];
+            m.R[j] += full.R[i];
+        }
+        return m;
     }
 
     /// <summary>Runs every song in its own worker process, a core each (the encoder is not thread-safe).</summary>
     public static List<SongResult> MakeAllSongs(string root, IEnumerable<SongStyle> songs, int jobs)
     {
         var results = new List<SongResult>();
-        var list = songs.ToList();
+        // the menu loop may need several encodes: start it first
+        var list = songs.OrderBy(x => IsMenu(x) ? 0 : 1).ToList();
         var (exe, prefix) = SelfCommand();
         using var gate = new SemaphoreSlim(jobs);
         var tasks = list.Select(async s =>
@@ -116,7 +145,7 @@ public static class Generator
             finally { gate.Release(); }
         }).ToList();
         Task.WaitAll(tasks.ToArray());
-        results.AddRange(tasks.Select(t => t.Result));
+        results.AddRange(tasks.Select(t => t.Result).OrderBy(r => IsMenu(Songs().First(x => x.Id == r.Id)) ? 1 : 0));
         return results;
     }
 
@@ -139,7 +168,7 @@ public static class Generator
             var style = Songs().First(x => x.Id == r.Id);
             sb.AppendLine(string.Format(ci, "| {0} | {1:0.0} | {2} | {3:0.0} | {4} | {5:0.0} | {6:0.00} | {7} | {8} |",
                 r.Id, style.Stars, r.Bpm, r.Seconds, IsMenu(style) ? "-" : r.Notes.ToString(ci), r.Lufs, r.Peak,
-                double.IsNaN(r.Share) ? "-" : r.Share.ToString("P0", ci), r.Bytes / 1024));
+                r.Share < 0 ? "-" : r.Share.ToString("P0", ci), r.Bytes / 1024));
         }
         return sb.ToString();
     }
