@@ -136,10 +136,11 @@ public static class Mastering
     /// <summary>Brings a mix to the target loudness under the ceiling; returns the loudness reached.</summary>
     public static double Master(Stereo m, double target = TargetLufs)
     {
-        for (int pass = 0; pass < 3; pass++)
+        for (int pass = 0; pass < 8; pass++)
         {
             double lufs = Lufs(m.L, m.R);
-            double g = Math.Pow(10, (target - lufs) / 20);
+            // after the first pass the limiter takes back part of every raise: ask for a little more
+            double g = Math.Pow(10, (target - lufs) * (pass == 0 ? 1.0 : 1.5) / 20);
             if (pass > 0 && Math.Abs(target - lufs) < 0.1) break;
             Gain(m.L, g);
             Gain(m.R, g);
