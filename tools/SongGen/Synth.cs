@@ -99,9 +99,9 @@ public static class Synth
                 case Inst.Kick: Kick(drums, start, h.Vel, tim); kicks.Add(start); break;
                 case Inst.Snare: Snare(drums, send, start, h.Vel, tim, ref noise); break;
                 case Inst.Clap: Clap(drums, send, start, h.Vel, ref noise); break;
-                case Inst.HatC: Hat(drums, start, h.Vel, 0.035, tim, ref noise, 0.15f); break;
-                case Inst.HatO: Hat(drums, start, h.Vel, 0.22, tim, ref noise, -0.2f); break;
-                case Inst.Crash: Hat(drums, start, h.Vel * 0.7f, 1.4, tim, ref noise, 0f, send); break;
+                case Inst.HatC: Hat(drums, start, h.Vel * 0.63f, 0.035, tim, ref noise, 0.15f); break;
+                case Inst.HatO: Hat(drums, start, h.Vel * 0.56f, 0.22, tim, ref noise, -0.2f); break;
+                case Inst.Crash: Hat(drums, start, h.Vel * 0.45f, 1.4, tim, ref noise, 0f, send); break;
                 case Inst.Bass: Bass(bass, start, h, spb, tim); break;
                 case Inst.Pad: Pad(pad, send, start, h, spb, tim, s); break;
                 case Inst.Lead: Lead(lead, send, start, h, spb, tim, s); break;
@@ -263,7 +263,7 @@ public static class Synth
             }
             double cut = t.PadCut * (0.8 + 0.4 * Math.Sin(2 * Math.PI * tt / (spb * 8)));
             double env = Math.Min(1, tt / 0.25) * (tt < dur ? 1 : Math.Exp(-(tt - dur) / 0.18));
-            double g = env * h.Vel * 0.09;
+            double g = env * h.Vel * 0.125;
             float l = (float)(svfL.Low(a, cut, 1.0) * g), r = (float)(svfR.Low(b, cut, 1.0) * g);
             o.L[start + i] += l;
             o.R[start + i] += r;
@@ -299,7 +299,7 @@ public static class Synth
             double v = s.Lead is LeadWave.Triangle or LeadWave.Bell ? osc : svf.Low(osc, cut, 0.9);
             double decay = s.Lead == LeadWave.Bell ? Math.Exp(-tt / 0.5) : 0.75 + 0.25 * Math.Exp(-tt / 0.1);
             double env = Math.Min(1, i / 90.0) * decay * (tt < dur ? 1 : Math.Exp(-(tt - dur) / 0.05));
-            float val = (float)(v * env * h.Vel * 0.22);
+            float val = (float)(v * env * h.Vel * 0.44);
             o[start + i] += val;
             send[start + i] += val * 0.3f;
         }
@@ -318,7 +318,7 @@ public static class Synth
             double osc = 2 * ph - 1 - Blep(ph, dt);
             double v = svf.Low(osc, 600 + 3500 * Math.Exp(-tt / 0.04), 1.0);
             double env = Math.Min(1, i / 30.0) * Math.Exp(-tt / 0.09);
-            float val = (float)(v * env * h.Vel * 0.12);
+            float val = (float)(v * env * h.Vel * 0.3);
             o.L[start + i] += val * (1 - pan);
             o.R[start + i] += val * (1 + pan);
         }
