@@ -176,8 +176,8 @@ public static class Synth
             double tone = Math.Sin(2 * Math.PI * ph) * Math.Exp(-tt / 0.06) * 0.6;
             double w = nz.Next();
             double hp = w - prev; prev = w;
-            lp += (hp - lp) * 0.5;
-            double noise = lp * Math.Exp(-tt / t.SnareDecay) * 1.3;
+            lp += (hp - lp) * 0.35;
+            double noise = lp * Math.Exp(-tt / t.SnareDecay) * 1.5;
             float v = (float)((tone + noise) * vel * 0.6 * Math.Min(1, i / 20.0));
             o.L[start + i] += v * 0.95f;
             o.R[start + i] += v;

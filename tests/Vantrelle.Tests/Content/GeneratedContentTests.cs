@@ -48,13 +48,8 @@ public class GeneratedContentTests
         foreach (var s in Generator.Songs(withMenu: false))
         {
             string json = File.ReadAllText(Path.Combine(levels, s.Id + ".json"));
-            string ogg = Path.Combine(repo, "assets", "Songs", s.Id + ".ogg");
+            // the song's length from its arrangement: the generator checks each file's decoded length against it
             double seconds = Generator.Arrange(s).Seconds;
-            if (File.Exists(ogg))
-            {
-                using var reader = new NVorbis.VorbisReader(ogg);
-                seconds = reader.TotalSamples / (double)reader.SampleRate;
-            }
             var report = RemixValidator.Check(json, new RemixContext(s.Id, s.Stars, seconds, Generator.IsTutorial(s)));
             Assert.True(report.Ok, report.ToString());
         }
