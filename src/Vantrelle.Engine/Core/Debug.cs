@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text;
+
+namespace Vantrelle.Engine.Core;
+
+public enum LogLevel
+{
+    Info = 0,
+    Information = Info,
+    Warning = 1,
+    Warn = Warning,
+    Error = 2,
+}
+
+/// <summary>One line of the log as a host captured it.</summary>
+public readonly record struct LogEntry(LogLevel level, string message)
+{
+    public override string ToString() => $"{Debug.LevelText(level)} {message}";
+}
+
+/// <summary>
+/// The three-level log: each line goes to the console, to log.txt in the data folder as
+/// <c>yyyy-MM-dd HH:mm:ss.fff LEVEL message</c>, and to the current host's capturing sink.
+/// </summary>
+public static class Debug
+{
+    private const long MaxLogFileBytes = 8 * 1024 * 1024;
+    private static readonly object Gate = new();
+    private static StreamWriter? _file;
+    private static string? _filePath;
+    private static bool _fileFailed;
+
+    /// <summary>When false, lines are not echoed to the console (the file and the host sink still get them).</summary>
+    public static bool consoleOutput { get; set; } = true;
+
+    public static void Log(object? message) => Write(LogLevel.Info, Text(message));
+    public static void LogWarning(object? message) => Write(LogLevel.Warning, Text(message));
+    public static void LogError(object? message) => Write(LogLevel.Error, Text(message));
+    public static void LogException(Exception exception) => Write(LogLevel.Error, exception.ToString());
+
+    public static void LogFormat(string format, params object?[] args) =>
+        Write(LogLevel.Info, string.Format(CultureInfo.InvariantCulture, format, args));
+
+    public static void LogWarningFormat(string format, params object?[] args) =>
+        Write(LogLevel.Warning, string.Format(CultureInfo.InvariantCulture, format, args));
+
+    public static void LogErrorFormat(string format, params object?[] args) =>
+        Write(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, format, args));
+
+    internal static string LevelText(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "WARN",
+        LogLevel.Error => "ERROR",
+        _ => "INFO",
+    };
+
+    private static string Text(object? message) => message switch
+    {
+        null => "Null",
+        string s => s,
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => message.ToString() ?? "Null",
+    };
+
+    private static void Write(LogLevel level, string message)
+    {
+        string line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " +
+                      LevelText(level) + " " + message;
+        EngineHost.Current?.Capture(new LogEntry(level, message));
+        lock (Gate)
+        {
+            if (consoleOutput)
+            {
+                try { Console.Out.WriteLine(line); } catch (IOException) { }
+            }
+            WriteFile(line);
+        }
+    }
+
+    private static void WriteFile(string line)
+    {
+        string path;
+        try { path = Path.Combine(Application.persistentDataPath, "log.txt"); }
+        catch (Exception) { return; }
+        if (path != _filePath)
+        {
+            CloseFile();
+            _filePath = path;
+            _fileFailed = false;
+        }
+        if (_fileFailed) return;
+        try
+        {
+            if (_file == null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > MaxLogFileBytes)
+                    File.Move(path, Path.Combine(info.DirectoryName!, "log.old.txt"), true);
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            _file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _fileFailed = true;
+            CloseFile();
+            try { Console.Error.WriteLine($"Log file {path} can't be written: {e.Message}"); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Closes the log file; the next line opens it again (used when a host changes the data folder).</summary>
+    internal static void CloseFile()
+    {
+        lock (Gate)
+        {
+            try { _file?.Dispose(); } catch (IOException) { }
+            _file = null;
+        }
+    }
+}

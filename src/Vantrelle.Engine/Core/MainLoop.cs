@@ -1,0 +1,179 @@
+using System.Collections.Concurrent;
+
+namespace Vantrelle.Engine.Core;
+
+/// <summary>
+/// The frame loop's synchronization context: work posted from anywhere runs on the loop at the frame's
+/// continuation phase, so <c>await</c> in game code resumes on the main thread.
+/// </summary>
+public sealed class MainLoopSynchronizationContext : SynchronizationContext
+{
+    private readonly ConcurrentQueue<(SendOrPostCallback callback, object? state)> _queue = new();
+    private readonly int _threadId;
+
+    public MainLoopSynchronizationContext() => _threadId = Environment.CurrentManagedThreadId;
+
+    public bool IsLoopThread => Environment.CurrentManagedThreadId == _threadId;
+
+    public int PendingCount => _queue.Count;
+
+    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (IsLoopThread)
+        {
+            d(state);
+            return;
+        }
+        using var done = new ManualResetEventSlim();
+        Exception? error = null;
+        Post(_ =>
+        {
+            try { d(state); }
+            catch (Exception e) { error = e; }
+            finally { done.Set(); }
+        }, null);
+        done.Wait();
+        if (error != null) throw new AggregateException(error);
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs what was posted before this call; work posted while running waits for the next frame.</summary>
+    internal void Pump()
+    {
+        int count = _queue.Count;
+        for (int i = 0; i < count && _queue.TryDequeue(out var item); i++)
+        {
+            try { item.callback(item.state); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    internal void Clear()
+    {
+        while (_queue.TryDequeue(out _)) { }
+    }
+}
+
+/// <summary>Tasks counted on the frame loop (exact under the headless host's manual clock).</summary>
+public static class EngineTask
+{
+    private sealed class Timer
+    {
+        public double due;
+        public bool scaled;
+        public TaskCompletionSource tcs = null!;
+        public CancellationTokenRegistration registration;
+    }
+
+    private static readonly List<Timer> Timers = new();
+    private static readonly List<Timer> DueScratch = new();
+
+    /// <summary>Completes after the given seconds of unscaled loop time (scaled time when asked).</summary>
+    public static Task Delay(float seconds, CancellationToken cancellationToken = default) =>
+        Delay(seconds, false, cancellationToken);
+
+    public static Task Delay(float seconds, bool scaledTime, CancellationToken cancellationToken = default)
+    {
+        if (cancellationToken.IsCancellationRequested) return Task.FromCanceled(cancellationToken);
+        var timer = new Timer
+        {
+            due = (scaledTime ? Time.timeAsDouble : Time.unscaledTimeAsDouble) + Math.Max(0f, seconds),
+            scaled = scaledTime,
+            tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously),
+        };
+        if (cancellationToken.CanBeCanceled)
+        {
+            timer.registration = cancellationToken.Register(() =>
+            {
+                lock (Timers) Timers.Remove(timer);
+                timer.tcs.TrySetCanceled(cancellationToken);
+            });
+        }
+        lock (Timers) Timers.Add(timer);
+        return timer.tcs.Task;
+    }
+
+    /// <summary>Completes at the next frame's continuation phase.</summary>
+    public static Task NextFrame() => Delay(0f);
+
+    internal static void Tick()
+    {
+        lock (Timers)
+        {
+            if (Timers.Count == 0) return;
+            double scaledNow = Time.timeAsDouble + 1e-6, unscaledNow = Time.unscaledTimeAsDouble + 1e-6;
+            for (int i = Timers.Count - 1; i >= 0; i--)
+            {
+                var t = Timers[i];
+                if (t.due <= (t.scaled ? scaledNow : unscaledNow))
+                {
+                    DueScratch.Add(t);
+                    Timers.RemoveAt(i);
+                }
+            }
+        }
+        for (int i = DueScratch.Count - 1; i >= 0; i--)
+        {
+            DueScratch[i].registration.Dispose();
+            DueScratch[i].tcs.TrySetResult();
+        }
+        DueScratch.Clear();
+    }
+
+    internal static void Reset()
+    {
+        lock (Timers) Timers.Clear();
+    }
+}
+
+/// <summary>
+/// The command line as the game sees it: every argument the executable didn't use itself
+/// (for example <c>--stage 3</c> or <c>--autoplay</c>), plus the scene it was asked to start on.
+/// </summary>
+public static class LaunchOptions
+{
+    private static string[] _args = Array.Empty<string>();
+
+    public static IReadOnlyList<string> args => _args;
+
+    /// <summary>The scene asked for with --scene, or null.</summary>
+    public static string? startScene { get; set; }
+
+    /// <summary>True when the run is headless (--headless).</summary>
+    public static bool headless { get; set; }
+
+    public static void Set(IEnumerable<string> arguments, string? scene = null, bool isHeadless = false)
+    {
+        _args = arguments.ToArray();
+        startScene = scene;
+        headless = isHeadless;
+    }
+
+    /// <summary>True when the flag (such as "--autoplay") was given.</summary>
+    public static bool Has(string flag) => Array.IndexOf(_args, flag) >= 0 || GetValue(flag) != null;
+
+    /// <summary>The value after a flag ("--stage 3" or "--stage=3"), or null.</summary>
+    public static string? GetValue(string flag)
+    {
+        for (int i = 0; i < _args.Length; i++)
+        {
+            if (_args[i] == flag) return i + 1 < _args.Length && !_args[i + 1].StartsWith("--", StringComparison.Ordinal) ? _args[i + 1] : null;
+            if (_args[i].StartsWith(flag + "=", StringComparison.Ordinal)) return _args[i][(flag.Length + 1)..];
+        }
+        return null;
+    }
+
+    public static bool TryGetInt(string flag, out int value) =>
+        int.TryParse(GetValue(flag), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out value);
+
+    internal static void Reset()
+    {
+        _args = Array.Empty<string>();
+        startScene = null;
+        headless = false;
+    }
+}

@@ -1,0 +1,256 @@
+namespace Vantrelle.Engine.Core;
+
+/// <summary>A loaded scene (or the survivors' "DontDestroyOnLoad" scene).</summary>
+public readonly struct Scene : IEquatable<Scene>
+{
+    internal readonly SceneData? data;
+
+    internal Scene(SceneData? data) => this.data = data;
+
+    public string name => data?.name ?? "";
+    public int buildIndex => data?.buildIndex ?? -1;
+    public bool isLoaded => data?.isLoaded ?? false;
+    public int rootCount => data?.roots.Count ?? 0;
+    public bool IsValid() => data != null;
+
+    public GameObject[] GetRootGameObjects() => data == null ? Array.Empty<GameObject>() : data.roots.ToArray();
+
+    public static bool operator ==(Scene a, Scene b) => a.data == b.data;
+    public static bool operator !=(Scene a, Scene b) => a.data != b.data;
+    public bool Equals(Scene other) => data == other.data;
+    public override bool Equals(object? obj) => obj is Scene s && Equals(s);
+    public override int GetHashCode() => data?.GetHashCode() ?? 0;
+    public override string ToString() => $"Scene \"{name}\" ({buildIndex})";
+}
+
+/// <summary>The progress of a scene load; yield it from a routine to wait for it.</summary>
+public sealed class AsyncOperation : CustomYieldInstruction
+{
+    private Action<AsyncOperation>? _completed;
+
+    public bool isDone { get; private set; }
+    public float progress { get; private set; }
+    public bool allowSceneActivation { get; set; } = true;
+    public int priority { get; set; }
+    public override bool keepWaiting => !isDone;
+
+    /// <summary>Raised when the load is done; a handler added afterwards runs at once.</summary>
+    public event Action<AsyncOperation> completed
+    {
+        add
+        {
+            if (isDone)
+            {
+                try { value(this); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+            else _completed += value;
+        }
+        remove => _completed -= value;
+    }
+
+    internal void Complete()
+    {
+        if (isDone) return;
+        isDone = true;
+        progress = 1f;
+        var handlers = _completed;
+        _completed = null;
+        if (handlers == null) return;
+        foreach (Action<AsyncOperation> h in handlers.GetInvocationList())
+        {
+            try { h(this); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    internal void SetProgress(float value) => progress = value;
+}
+
+public enum LoadSceneMode
+{
+    Single,
+}
+
+/// <summary>
+/// Scenes are built by code: each registered builder makes a scene's objects. A load (single mode) is applied at the
+/// frame's scene-load phase: the previous scene's objects are destroyed except the survivors, then the builder runs,
+/// and the new objects wake and enable.
+/// </summary>
+public static class SceneManager
+{
+    private static readonly List<(string name, Action<Scene> build)> Registry = new();
+    private static readonly List<(int index, AsyncOperation op)> Pending = new();
+    private static readonly List<(int index, AsyncOperation op)> PendingBatch = new();
+
+    /// <summary>Raised after a scene has been built and woken.</summary>
+    public static event Action<Scene>? sceneLoaded;
+
+    /// <summary>Raised after a scene's objects have been destroyed by a load.</summary>
+    public static event Action<Scene>? sceneUnloaded;
+
+    /// <summary>Loaded scenes (one: loading is single mode).</summary>
+    public static int sceneCount => 1;
+
+    /// <summary>Registered scenes, in build order.</summary>
+    public static int sceneCountInBuildSettings
+    {
+        get { lock (Registry) return Registry.Count; }
+    }
+
+    /// <summary>Adds a scene builder; build order is registration order. Registering a name again replaces its builder.</summary>
+    public static void RegisterScene(string name, Action<Scene> build)
+    {
+        if (string.IsNullOrEmpty(name) || build == null)
+        {
+            Debug.LogError("RegisterScene needs a name and a builder");
+            return;
+        }
+        lock (Registry)
+        {
+            int i = Registry.FindIndex(r => r.name == name);
+            if (i >= 0) Registry[i] = (name, build);
+            else Registry.Add((name, build));
+        }
+    }
+
+    public static bool IsRegistered(string name) => IndexOf(name) >= 0;
+
+    public static string? GetSceneNameByBuildIndex(int index)
+    {
+        lock (Registry) return index >= 0 && index < Registry.Count ? Registry[index].name : null;
+    }
+
+    public static int GetBuildIndexByName(string name) => IndexOf(name);
+
+    private static int IndexOf(string name)
+    {
+        lock (Registry) return Registry.FindIndex(r => r.name == name);
+    }
+
+    public static Scene GetActiveScene() => new(World.activeScene);
+
+    public static Scene GetSceneByName(string name) =>
+        World.activeScene.name == name ? new(World.activeScene) :
+        name == World.SurvivorSceneName ? new(World.survivors) : default;
+
+    public static void LoadScene(string name) => Queue(Resolve(name), null);
+
+    public static void LoadScene(int index) => Queue(ResolveIndex(index), null);
+
+    public static void LoadScene(string name, LoadSceneMode mode) => LoadScene(name);
+
+    public static AsyncOperation LoadSceneAsync(string name)
+    {
+        var op = new AsyncOperation();
+        Queue(Resolve(name), op);
+        return op;
+    }
+
+    public static AsyncOperation LoadSceneAsync(int index)
+    {
+        var op = new AsyncOperation();
+        Queue(ResolveIndex(index), op);
+        return op;
+    }
+
+    public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode) => LoadSceneAsync(name);
+
+    private static int Resolve(string name)
+    {
+        int index = IndexOf(name);
+        if (index < 0) Debug.LogError($"Scene \"{name}\" couldn't be loaded: no scene of that name is registered");
+        return index;
+    }
+
+    private static int ResolveIndex(int index)
+    {
+        if (index < 0 || index >= sceneCountInBuildSettings)
+        {
+            Debug.LogError($"Scene {index} couldn't be loaded: {sceneCountInBuildSettings} scenes are registered");
+            return -1;
+        }
+        return index;
+    }
+
+    private static void Queue(int index, AsyncOperation? op)
+    {
+        if (index < 0)
+        {
+            op?.Complete();
+            return;
+        }
+        if (EngineHost.Current == null)
+        {
+            Debug.LogError("A scene can only be loaded while a host runs");
+            op?.Complete();
+            return;
+        }
+        lock (Pending) Pending.Add((index, op ?? new AsyncOperation()));
+    }
+
+    internal static bool HasPendingLoads
+    {
+        get { lock (Pending) return Pending.Count > 0; }
+    }
+
+    /// <summary>The frame's scene-load phase.</summary>
+    internal static void ProcessPending()
+    {
+        lock (Pending)
+        {
+            if (Pending.Count == 0) return;
+            PendingBatch.AddRange(Pending);
+            Pending.Clear();
+        }
+        foreach (var (index, op) in PendingBatch)
+        {
+            Load(index);
+            op.Complete();
+        }
+        PendingBatch.Clear();
+    }
+
+    /// <summary>Loads at once (used by the load phase and by hosts starting on a scene).</summary>
+    internal static void Load(int index)
+    {
+        string name;
+        Action<Scene> build;
+        lock (Registry)
+        {
+            if (index < 0 || index >= Registry.Count) return;
+            (name, build) = Registry[index];
+        }
+        var old = World.activeScene;
+        World.DestroyScene(old);
+        if (old.name.Length > 0) RaiseSceneEvent(sceneUnloaded, new Scene(old));
+        var data = new SceneData(name, index);
+        World.activeScene = data;
+        var scene = new Scene(data);
+        World.BeginBuild(false);
+        try { build(scene); }
+        catch (Exception e) { Debug.LogException(e); }
+        finally { World.EndBuild(); }
+        Debug.Log($"Scene \"{name}\" loaded");
+        RaiseSceneEvent(sceneLoaded, scene);
+    }
+
+    private static void RaiseSceneEvent(Action<Scene>? handlers, Scene scene)
+    {
+        if (handlers == null) return;
+        foreach (Action<Scene> h in handlers.GetInvocationList())
+        {
+            try { h(scene); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    /// <summary>Host start: pending loads and listeners go; the registered builders stay.</summary>
+    internal static void Reset()
+    {
+        lock (Pending) Pending.Clear();
+        PendingBatch.Clear();
+        sceneLoaded = null;
+        sceneUnloaded = null;
+    }
+}

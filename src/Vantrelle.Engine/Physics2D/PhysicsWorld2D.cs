@@ -1,0 +1,85 @@
+using Vantrelle.Engine.Core;
+
+namespace Vantrelle.Engine.Physics2D;
+
+/// <summary>
+/// The live colliders and bodies of the current host and the trigger contacts between them. One step per frame,
+/// before the behaviours' updates: bodies move by their velocity, then contacts begin, stay or end.
+/// </summary>
+internal static class PhysicsWorld2D
+{
+    static readonly List<Collider2D> colliders = new();
+    static readonly List<Rigidbody2D> bodies = new();
+    static HashSet<(Collider2D, Collider2D)> contacts = new();
+    static HashSet<(Collider2D, Collider2D)> next = new();
+    static readonly List<Collider2D> snapshot = new();
+
+    [ResetOnHostStart]
+    static void ResetForHost()
+    {
+        colliders.Clear();
+        bodies.Clear();
+        contacts.Clear();
+        next.Clear();
+    }
+
+    public static IReadOnlyList<Collider2D> Colliders => colliders;
+
+    public static void Register(Collider2D c) { if (!colliders.Contains(c)) colliders.Add(c); }
+    public static void Unregister(Collider2D c) => colliders.Remove(c);
+    public static void Register(Rigidbody2D b) { if (!bodies.Contains(b)) bodies.Add(b); }
+    public static void Unregister(Rigidbody2D b) => bodies.Remove(b);
+
+    public static void Step(float dt)
+    {
+        foreach (var b in bodies.ToArray())
+            if (b.IsAlive && b.isActiveAndEnabled) b.Integrate(dt);
+        UpdateContacts();
+    }
+
+    static void UpdateContacts()
+    {
+        snapshot.Clear();
+        foreach (var c in colliders)
+            if (c.IsAlive && c.isActiveAndEnabled) snapshot.Add(c);
+
+        next.Clear();
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            var a = snapshot[i];
+            for (int j = i + 1; j < snapshot.Count; j++)
+            {
+                var b = snapshot[j];
+                if (!a.isTrigger && !b.isTrigger) continue;
+                if (a.gameObject == b.gameObject) continue;
+                if (!a.Overlaps(b)) continue;
+                next.Add(Key(a, b));
+            }
+        }
+
+        // Ended first (so a re-entering object sees exit before enter), then begun, then stayed.
+        foreach (var pair in contacts)
+            if (!next.Contains(pair)) Notify(pair, "OnTriggerExit2D");
+        foreach (var pair in next)
+            Notify(pair, contacts.Contains(pair) ? "OnTriggerStay2D" : "OnTriggerEnter2D");
+        (contacts, next) = (next, contacts);
+    }
+
+    static (Collider2D, Collider2D) Key(Collider2D a, Collider2D b) =>
+        a.GetHashCode() <= b.GetHashCode() ? (a, b) : (b, a);
+
+    static void Notify((Collider2D a, Collider2D b) pair, string message)
+    {
+        Tell(pair.a, pair.b, message);
+        Tell(pair.b, pair.a, message);
+    }
+
+    static void Tell(Collider2D self, Collider2D other, string message)
+    {
+        if (!self.IsAlive) return;
+        var go = self.gameObject;
+        Messages.Send(go, message, other);
+        var body = self.attachedRigidbody;
+        if (body != null && body.gameObject != go) Messages.Send(body.gameObject, message, other);
+    }
+}

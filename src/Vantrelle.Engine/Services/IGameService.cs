@@ -1,0 +1,66 @@
+namespace Vantrelle.Engine.Services;
+
+/// <summary>Where a saved game is read from when it is opened.</summary>
+public enum DataSource { ReadCacheOrNetwork, ReadNetworkOnly }
+
+/// <summary>How two versions of one saved game are reconciled when they differ.</summary>
+public enum ConflictResolutionStrategy { UseLongestPlaytime, UseMostRecentlySaved, UseOriginal, UseUnmerged }
+
+public enum SavedGameRequestStatus { Success, TimeoutError, InternalError, AuthenticationError, BadInputError }
+
+/// <summary>A saved game that has been opened and can be read or committed.</summary>
+public interface ISavedGameMetadata
+{
+    string Filename { get; }
+    bool IsOpen { get; }
+    TimeSpan TotalTimePlayed { get; }
+    DateTime LastModifiedTimestamp { get; }
+}
+
+/// <summary>Changes to a saved game's description, cover and play time; null fields stay as they are.</summary>
+public sealed class SavedGameMetadataUpdate
+{
+    public string? Description { get; init; }
+    public byte[]? CoverImage { get; init; }
+    public TimeSpan? PlayedTime { get; init; }
+
+    public static SavedGameMetadataUpdate Empty { get; } = new();
+}
+
+/// <summary>
+/// The game service the game talks to: the local user, sign-in, leaderboards and saved games. Every answer
+/// arrives as a callback on the main loop.
+/// </summary>
+public interface IGameService
+{
+    /// <summary>Configures the service; saved games work only when enabled here.</summary>
+    void Configure(bool enableSavedGames, bool debugLog);
+
+    /// <summary>Makes this the game service in use.</summary>
+    void Activate();
+
+    bool IsAuthenticated { get; }
+
+    /// <summary>The local user's display name; empty while signed out.</summary>
+    string LocalUserName { get; }
+
+    void Authenticate(Action<bool> onComplete);
+
+    void SignOut();
+
+    /// <summary>Adds a leaderboard the game reports to, with the title shown in the leaderboard screen.</summary>
+    void RegisterLeaderboard(string leaderboardId, string title);
+
+    void ReportScore(long score, string leaderboardId, Action<bool> onComplete);
+
+    /// <summary>Opens the service's own screen with every registered leaderboard.</summary>
+    void ShowLeaderboardUI();
+
+    void OpenWithAutomaticConflictResolution(string name, DataSource source, ConflictResolutionStrategy strategy,
+        Action<SavedGameRequestStatus, ISavedGameMetadata?> onOpened);
+
+    void CommitUpdate(ISavedGameMetadata game, SavedGameMetadataUpdate update, byte[] data,
+        Action<SavedGameRequestStatus, ISavedGameMetadata?> onCommitted);
+
+    void ReadBinaryData(ISavedGameMetadata game, Action<SavedGameRequestStatus, byte[]?> onRead);
+}

@@ -1,0 +1,21 @@
+namespace Vantrelle.Engine.UI;
+
+/// <summary>A clickable widget: a primary click while it is interactable runs <see cref="onClick"/>.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public sealed class ButtonClickedEvent : EngineEvent { }
+
+    public ButtonClickedEvent onClick { get; set; } = new();
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button != PointerEventData.InputButton.Left) return;
+        Press();
+    }
+
+    void Press()
+    {
+        if (!IsActive() || !IsInteractable()) return;
+        onClick.Invoke();
+    }
+}

@@ -1,0 +1,209 @@
+using System.Text;
+using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Input;
+using InputState = Vantrelle.Engine.Input.Input;
+
+namespace Vantrelle.Engine.UI;
+
+/// <summary>
+/// A one-line (or multi-line) text field: a click focuses it, typed characters go in at the caret, Backspace and
+/// Delete remove (held keys repeat), Left/Right/Home/End move the caret, Return submits (ends editing), Escape ends
+/// editing, a click elsewhere ends editing. The caret blinks in its label while focused.
+/// </summary>
+public class InputField : Selectable, IPointerClickHandler
+{
+    public enum ContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric }
+    public enum LineType { SingleLine, MultiLineSubmit, MultiLineNewline }
+
+    public Text? textComponent;
+    public Graphic? placeholder;
+    public ContentType contentType = ContentType.Standard;
+    public LineType lineType = LineType.SingleLine;
+    public int characterLimit;
+    public bool readOnly;
+    public float caretBlinkRate = 0.85f;
+
+    public readonly EngineEvent<string> onValueChanged = new();
+    public readonly EngineEvent<string> onEndEdit = new();
+    public readonly EngineEvent<string> onSubmit = new();
+
+    string _text = "";
+    int caret;
+    bool focused;
+    float focusTime;
+    KeyCode repeatKey;
+    float repeatAt;
+
+    const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;
+
+    public string text
+    {
+        get => _text;
+        set => SetText(value, true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, false);
+
+    public bool isFocused => focused;
+
+    public int caretPosition
+    {
+        get => caret;
+        set => caret = Math.Clamp(value, 0, _text.Length);
+    }
+
+    void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (value == _text) { Show(); return; }
+        _text = value;
+        caret = Math.Min(caret, _text.Length);
+        Show();
+        if (notify) onValueChanged.Invoke(_text);
+    }
+
+    protected override void Start() => Show();
+
+    /// <summary>The label shows the text (and the caret while focused); the placeholder shows while it is empty.</summary>
+    void Show()
+    {
+        if (textComponent != null && textComponent.IsAlive)
+        {
+            bool caretOn = focused && ((Time.unscaledTime - focusTime) % (caretBlinkRate * 2)) < caretBlinkRate;
+            textComponent.text = focused && caretOn ? _text.Insert(caret, "|") : _text;
+        }
+        if (placeholder != null && placeholder.IsAlive) placeholder.enabled = _text.Length == 0 && !focused;
+    }
+
+    public void ActivateInputField()
+    {
+        if (readOnly || !IsInteractable()) return;
+        focused = true;
+        focusTime = Time.unscaledTime;
+        caret = _text.Length;
+        EventSystem.current.SetSelectedGameObject(gameObject);
+        Show();
+    }
+
+    public void DeactivateInputField()
+    {
+        if (!focused) return;
+        focused = false;
+        Show();
+        onEndEdit.Invoke(_text);
+    }
+
+    public virtual void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button != PointerEventData.InputButton.Left) return;
+        if (!focused) ActivateInputField();
+    }
+
+    public override void OnSelect()
+    {
+        base.OnSelect();
+        if (!focused) ActivateInputField();
+    }
+
+    public override void OnDeselect()
+    {
+        base.OnDeselect();
+        DeactivateInputField();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (focused) DeactivateInputField();
+    }
+
+    protected override void Update()
+    {
+        if (!focused) return;
+        if (!IsInteractable()) { DeactivateInputField(); return; }
+        if (InputState.GetKeyDown(KeyCode.Escape))
+        {
+            EventSystem.current.SetSelectedGameObject(null);
+            DeactivateInputField();
+            return;
+        }
+        if (Pressed(KeyCode.Return) || Pressed(KeyCode.KeypadEnter))
+        {
+            if (lineType == LineType.MultiLineNewline) Insert("\n");
+            else
+            {
+                onSubmit.Invoke(_text);
+                EventSystem.current.SetSelectedGameObject(null);
+                DeactivateInputField();
+                return;
+            }
+        }
+        if (Repeating(KeyCode.Backspace) && caret > 0)
+        {
+            caret--;
+            SetText(_text.Remove(caret, 1), true);
+        }
+        if (Repeating(KeyCode.Delete) && caret < _text.Length) SetText(_text.Remove(caret, 1), true);
+        if (Repeating(KeyCode.LeftArrow)) caret = Math.Max(0, caret - 1);
+        if (Repeating(KeyCode.RightArrow)) caret = Math.Min(_text.Length, caret + 1);
+        if (InputState.GetKeyDown(KeyCode.Home)) caret = 0;
+        if (InputState.GetKeyDown(KeyCode.End)) caret = _text.Length;
+
+        var typed = InputState.inputString;
+        if (typed.Length > 0) Insert(typed);
+        Show();
+    }
+
+    static bool Pressed(KeyCode k) => InputState.GetKeyDown(k);
+
+    // Down this frame, or held past the repeat delay (then once per interval).
+    bool Repeating(KeyCode k)
+    {
+        float now = Time.unscaledTime;
+        if (InputState.GetKeyDown(k))
+        {
+            repeatKey = k;
+            repeatAt = now + RepeatDelay;
+            return true;
+        }
+        if (repeatKey == k && InputState.GetKey(k) && now >= repeatAt)
+        {
+            repeatAt = now + RepeatInterval;
+            return true;
+        }
+        return false;
+    }
+
+    void Insert(string s)
+    {
+        if (readOnly) return;
+        var sb = new StringBuilder();
+        foreach (char ch in s)
+        {
+            if (char.IsControl(ch) && !(ch == '\n' && lineType == LineType.MultiLineNewline)) continue;
+            if (!Accepts(ch, sb)) continue;
+            sb.Append(ch);
+        }
+        if (sb.Length == 0) return;
+        string add = sb.ToString();
+        if (characterLimit > 0) add = add[..Math.Min(add.Length, Math.Max(0, characterLimit - _text.Length))];
+        if (add.Length == 0) return;
+        int at = caret;
+        SetText(_text.Insert(at, add), true);
+        caret = Math.Min(_text.Length, at + add.Length);
+    }
+
+    bool Accepts(char ch, StringBuilder pending)
+    {
+        string before = _text[..caret] + pending;
+        return contentType switch
+        {
+            ContentType.IntegerNumber => char.IsAsciiDigit(ch) || (ch == '-' && before.Length == 0 && !_text.Contains('-')),
+            ContentType.DecimalNumber => char.IsAsciiDigit(ch) || (ch == '-' && before.Length == 0 && !_text.Contains('-'))
+                                         || (ch == '.' && !_text.Contains('.') && !pending.ToString().Contains('.')),
+            ContentType.Alphanumeric => char.IsAsciiLetterOrDigit(ch),
+            _ => true,
+        };
+    }
+}

@@ -1,0 +1,12 @@
+namespace Vantrelle;
+
+/// <summary>
+/// The game's start-up hook: the executable calls <see cref="Register"/> once the host exists and before the first
+/// scene loads. The game registers its scenes, templates and loaders in <see cref="OnRegister"/>.
+/// </summary>
+public static partial class GameBoot
+{
+    public static void Register() => OnRegister();
+
+    static partial void OnRegister();
+}

@@ -1,0 +1,175 @@
+using System.Buffers;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Vantrelle;
+
+/// <summary>
+/// The save files' JSON form: one compact object whose members are the record's public fields in declaration
+/// order; UTF-8 without a byte-order mark, letters outside ASCII written as they are; floats in their shortest
+/// round-trip form, always with a point or exponent (9 is written 9.0); a text or array without a value is null.
+/// Reading maps members by name: unknown members are ignored, missing ones keep the record's constructor value,
+/// and a member of the wrong kind keeps that value too, with a warning.
+/// </summary>
+public static class RecordJson
+{
+    private static readonly JsonWriterOptions writerOptions = new()
+    {
+        Indented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private static readonly JsonDocumentOptions readerOptions = new()
+    {
+        AllowTrailingCommas = false,
+        CommentHandling = JsonCommentHandling.Disallow,
+    };
+
+    private static FieldInfo[] FieldsOf(Type type) =>
+        type.GetFields(BindingFlags.Public | BindingFlags.Instance).OrderBy(f => f.MetadataToken).ToArray();
+
+    public static byte[] Write<T>(T record) where T : class
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer, writerOptions))
+        {
+            writer.WriteStartObject();
+            foreach (var field in FieldsOf(typeof(T)))
+            {
+                writer.WritePropertyName(field.Name);
+                WriteValue(writer, field.FieldType, field.GetValue(record));
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void WriteValue(Utf8JsonWriter writer, Type type, object? value)
+    {
+        if (value == null) { writer.WriteNullValue(); return; }
+        switch (value)
+        {
+            case bool b: writer.WriteBooleanValue(b); return;
+            case int i: writer.WriteNumberValue(i); return;
+            case long l: writer.WriteNumberValue(l); return;
+            case float f: writer.WriteRawValue(FloatText(f), skipInputValidation: true); return;
+            case string s: writer.WriteStringValue(s); return;
+            case Array array:
+                var elementType = type.GetElementType()!;
+                writer.WriteStartArray();
+                foreach (var element in array) WriteValue(writer, elementType, element);
+                writer.WriteEndArray();
+                return;
+            default:
+                throw new NotSupportedException($"RecordJson cannot write a {type.Name}.");
+        }
+    }
+
+    /// <summary>Shortest round-trip text with a point for whole values; a non-finite value is written 0.0.</summary>
+    public static string FloatText(float value)
+    {
+        if (!float.IsFinite(value)) return "0.0";
+        string text = value.ToString("R", CultureInfo.InvariantCulture);
+        return text.IndexOfAny(new[] { '.', 'E', 'e' }) >= 0 ? text : text + ".0";
+    }
+
+    /// <summary>
+    /// Reads a record from the file's bytes. Returns false (with the reason) when the bytes are not a JSON object:
+    /// such a file is damaged and must not be taken for a record.
+    /// </summary>
+    public static bool TryRead<T>(ReadOnlyMemory<byte> bytes, out T record, out string error, List<string>? warnings = null)
+        where T : class, new()
+    {
+        record = new T();
+        error = "";
+        var span = bytes.Span;
+        // A byte-order mark is tolerated on reading (a hand-edited file), never written.
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) bytes = bytes[3..];
+        if (bytes.Length == 0) { error = "the file is empty"; return false; }
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes, readerOptions);
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return false;
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                error = $"the file holds a JSON {root.ValueKind.ToString().ToLowerInvariant()}, not an object";
+                return false;
+            }
+            var fields = FieldsOf(typeof(T)).ToDictionary(f => f.Name, StringComparer.Ordinal);
+            foreach (var member in root.EnumerateObject())
+            {
+                if (!fields.TryGetValue(member.Name, out var field)) continue;
+                if (TryReadValue(member.Value, field.FieldType, out object? value))
+                    field.SetValue(record, value);
+                else
+                    warnings?.Add($"member \"{member.Name}\" holds {member.Value.ValueKind}, which is not a {Describe(field.FieldType)}; kept its default");
+            }
+        }
+        return true;
+    }
+
+    private static string Describe(Type type) => type.IsArray ? $"array of {type.GetElementType()!.Name}" : type.Name;
+
+    private static bool TryReadValue(JsonElement element, Type type, out object? value)
+    {
+        value = null;
+        bool nullable = !type.IsValueType;
+        if (element.ValueKind == JsonValueKind.Null) return nullable;
+        if (type == typeof(bool))
+        {
+            if (element.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
+            value = element.GetBoolean();
+            return true;
+        }
+        if (type == typeof(int))
+        {
+            if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out int i)) return false;
+            value = i;
+            return true;
+        }
+        if (type == typeof(long))
+        {
+            if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt64(out long l)) return false;
+            value = l;
+            return true;
+        }
+        if (type == typeof(float))
+        {
+            if (element.ValueKind != JsonValueKind.Number || !element.TryGetSingle(out float f)) return false;
+            value = f;
+            return true;
+        }
+        if (type == typeof(string))
+        {
+            if (element.ValueKind != JsonValueKind.String) return false;
+            value = element.GetString();
+            return true;
+        }
+        if (type.IsArray)
+        {
+            if (element.ValueKind != JsonValueKind.Array) return false;
+            var elementType = type.GetElementType()!;
+            var array = Array.CreateInstance(elementType, element.GetArrayLength());
+            int index = 0;
+            foreach (var item in element.EnumerateArray())
+            {
+                if (!TryReadValue(item, elementType, out object? itemValue)) return false;
+                array.SetValue(itemValue, index++);
+            }
+            value = array;
+            return true;
+        }
+        return false;
+    }
+}
