@@ -18,9 +18,9 @@ public static class Autoplay
         public double Ratio => Max == 0 ? 1.0 : (double)Score / Max;
     }
 
-    public static Result Run(Remix remix, double phaseFrames = 0)
+    public static Result Run(Beatmap remix, double phaseFrames = 0)
     {
-        var notes = remix.entities.Where(e => Vocabulary.IsNote(e.Action)).ToList();
+        var notes = remix.entities.Where(e => Vocabulary.IsNote(e.Action())).ToList();
         double beatsPerFrame = remix.bpm / 60.0 * ClockRate / FrameRate;
         long score = 0, max = 0;
         int combo = 0, hits = 0, misses = 0;
@@ -57,7 +57,7 @@ public static class Autoplay
     }
 
     /// <summary>The mean ratio over eight phases of the frame grid against the song (play starts at any phase).</summary>
-    public static double MeanRatio(Remix remix)
+    public static double MeanRatio(Beatmap remix)
     {
         double sum = 0;
         for (int i = 0; i < 8; i++) sum += Run(remix, i / 8.0).Ratio;

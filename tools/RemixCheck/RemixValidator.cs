@@ -32,8 +32,8 @@ public static class RemixValidator
 
     public static RemixReport Check(string json, RemixContext ctx)
     {
-        Remix remix;
-        try { remix = RemixText.Read(json); }
+        Beatmap remix;
+        try { remix = Beatmap.FromJson(json); }
         catch (Exception ex)
         {
             var bad = new RemixReport { Name = ctx.Name };
@@ -43,14 +43,14 @@ public static class RemixValidator
         return Check(remix, ctx);
     }
 
-    public static RemixReport Check(Remix remix, RemixContext ctx)
+    public static RemixReport Check(Beatmap remix, RemixContext ctx)
     {
         var r = new RemixReport { Name = ctx.Name };
         void Err(string s) => r.Errors.Add(s);
         string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
         if (!(remix.bpm > 0)) { Err($"bpm {remix.bpm} is not above 0"); return r; }
-        if (remix.tempoChangeCount != 0) Err($"{remix.tempoChangeCount} tempo changes (one tempo per song)");
+        if (remix.tempoChanges.Count != 0) Err($"{remix.tempoChanges.Count} tempo changes (one tempo per song)");
         if (remix.entities.Count == 0) { Err("no events"); return r; }
         double secPerBeat = 60.0 / remix.bpm;
         string game = ctx.Tutorial ? Vocabulary.TutorialGame : Vocabulary.StageGame;
@@ -60,22 +60,22 @@ public static class RemixValidator
         {
             var e = ev[i];
             if (e.datamodel == null) { Err($"event {i} at beat {F(e.beat)} has no datamodel"); continue; }
-            if (e.Game != game || !Vocabulary.IsKnown(e.Action)) Err($"event {i} at beat {F(e.beat)}: unknown \"{e.datamodel}\"");
-            if (!(e.length > 0)) Err($"event {i} \"{e.Action}\" at beat {F(e.beat)} has length {F(e.length)}");
+            if (e.Game() != game || !Vocabulary.IsKnown(e.Action())) Err($"event {i} at beat {F(e.beat)}: unknown \"{e.datamodel}\"");
+            if (!(e.length > 0)) Err($"event {i} \"{e.Action()}\" at beat {F(e.beat)} has length {F(e.length)}");
             if (e.beat < 0) Err($"event {i} at negative beat {F(e.beat)}");
             if (i > 0 && e.beat < ev[i - 1].beat) Err($"event {i} at beat {F(e.beat)} comes before the previous event's beat {F(ev[i - 1].beat)}");
             if (i > 0 && e.beat == ev[i - 1].beat) Err($"events {i - 1} and {i} share beat {F(e.beat)}");
-            if ((Vocabulary.IsNote(e.Action) || Vocabulary.IsCountIn(e.Action)) && (e.valA < 0 || e.valA > 24 || e.valB < 0 || e.valB > 24))
-                Err($"event {i} \"{e.Action}\": valA/valB outside 0..24");
-            if (Vocabulary.Effects.TryGetValue(e.Action, out var range) && range is { } rg && (e.valA < rg.min || e.valA > rg.max))
-                Err($"event {i} \"{e.Action}\": valA {F(e.valA)} outside {rg.min}..{rg.max}");
-            if ((e.Action == "Dialog_Left" || e.Action == "Dialog_Right") &&
+            if ((Vocabulary.IsNote(e.Action()) || Vocabulary.IsCountIn(e.Action())) && (e.valA < 0 || e.valA > 24 || e.valB < 0 || e.valB > 24))
+                Err($"event {i} \"{e.Action()}\": valA/valB outside 0..24");
+            if (Vocabulary.Effects.TryGetValue(e.Action(), out var range) && range is { } rg && (e.valA < rg.min || e.valA > rg.max))
+                Err($"event {i} \"{e.Action()}\": valA {F(e.valA)} outside {rg.min}..{rg.max}");
+            if ((e.Action() == "Dialog_Left" || e.Action() == "Dialog_Right") &&
                 !(int.TryParse(e.valStr, NumberStyles.None, CultureInfo.InvariantCulture, out int key) && key >= 2000))
-                Err($"event {i} \"{e.Action}\": text key \"{e.valStr}\" is not a banter key from 2000 up");
+                Err($"event {i} \"{e.Action()}\": text key \"{e.valStr}\" is not a banter key from 2000 up");
         }
 
         // notes
-        var notes = ev.Where(e => Vocabulary.IsNote(e.Action)).ToList();
+        var notes = ev.Where(e => Vocabulary.IsNote(e.Action())).ToList();
         r.Notes = notes.Count;
         if (notes.Count < MinNotes && !ctx.Tutorial) Err($"{notes.Count} notes, fewer than {MinNotes}");
         if (notes.Count == 0) { Err("no notes"); return r; }
@@ -84,38 +84,38 @@ public static class RemixValidator
         {
             var a = notes[i - 1];
             var b = notes[i];
-            float gap = b.Target - a.Target;
-            if (!(gap > 0)) { Err($"note targets not increasing at beat {F(b.Target)}"); continue; }
+            float gap = b.Target() - a.Target();
+            if (!(gap > 0)) { Err($"note targets not increasing at beat {F(b.Target())}"); continue; }
             if (gap < 0.5f)
             {
-                bool lanesDiffer = Vocabulary.IsLeft(a.Action) != Vocabulary.IsLeft(b.Action);
-                bool partOfPair = i >= 2 && notes[i - 1].Target - notes[i - 2].Target < 0.5f;
+                bool lanesDiffer = Vocabulary.IsLeft(a.Action()) != Vocabulary.IsLeft(b.Action());
+                bool partOfPair = i >= 2 && notes[i - 1].Target() - notes[i - 2].Target() < 0.5f;
                 if (!pairsAllowed || !lanesDiffer || gap < 0.25f || partOfPair)
-                    Err($"notes at targets {F(a.Target)} and {F(b.Target)} are {F(gap)} beats apart");
+                    Err($"notes at targets {F(a.Target())} and {F(b.Target())} are {F(gap)} beats apart");
             }
-            if (Vocabulary.Hops(b) && !(b.beat > a.Target))
-                Err($"hopping note at beat {F(b.beat)} starts before the previous note's target {F(a.Target)}");
+            if (Vocabulary.Hops(b) && !(b.beat > a.Target()))
+                Err($"hopping note at beat {F(b.beat)} starts before the previous note's target {F(a.Target())}");
         }
         foreach (var n in notes)
-            if (Vocabulary.NoteType(n.Action) == 1 && Vocabulary.Hops(n) && n.valA >= n.valB)
+            if (Vocabulary.NoteType(n.Action()) == 1 && Vocabulary.Hops(n) && n.valA >= n.valB)
                 Err($"44 note at beat {F(n.beat)} hops out of order ({F(n.valA)}, {F(n.valB)})");
 
         // count-ins
-        var counts = ev.Where(e => Vocabulary.IsCountIn(e.Action)).ToList();
+        var counts = ev.Where(e => Vocabulary.IsCountIn(e.Action())).ToList();
         for (int i = 1; i < counts.Count; i++)
-            if (counts[i].beat < counts[i - 1].Target + 0.25f)
-                Err($"count-in at beat {F(counts[i].beat)} starts within a quarter beat of the previous one's end {F(counts[i - 1].Target)}");
+            if (counts[i].beat < counts[i - 1].Target() + 0.25f)
+                Err($"count-in at beat {F(counts[i].beat)} starts within a quarter beat of the previous one's end {F(counts[i - 1].Target())}");
 
         // the final event
         var last = ev[^1];
         float maxBeat = ev.Max(e => e.beat);
         if (ev.Count(e => e.beat == maxBeat) != 1) Err($"the final beat {F(maxBeat)} holds more than one event");
         if (last.beat != maxBeat) Err("the last event in the file is not on the largest beat");
-        if (!(Vocabulary.IsNote(last.Action) || Vocabulary.IsEffect(last.Action)))
-            Err($"the final event \"{last.Action}\" is neither a note nor an effect (the run would never end)");
-        if (ctx.Tutorial && last.Action != "Dialog_Credit") Err("the tutorial's final event is not \"Dialog_Credit\"");
-        float lastTarget = notes.Max(n => n.Target);
-        if (!Vocabulary.IsNote(last.Action) && (last.beat - lastTarget) * secPerBeat < 1.0 - 1e-6)
+        if (!(Vocabulary.IsNote(last.Action()) || Vocabulary.IsEffect(last.Action())))
+            Err($"the final event \"{last.Action()}\" is neither a note nor an effect (the run would never end)");
+        if (ctx.Tutorial && last.Action() != "Dialog_Credit") Err("the tutorial's final event is not \"Dialog_Credit\"");
+        float lastTarget = notes.Max(n => n.Target());
+        if (!Vocabulary.IsNote(last.Action()) && (last.beat - lastTarget) * secPerBeat < 1.0 - 1e-6)
             Err($"the final event at beat {F(last.beat)} is less than 1 s after the last note's target {F(lastTarget)}");
         double finalSeconds = last.beat * secPerBeat;
         if (ctx.SongSeconds < finalSeconds + 3.0)
@@ -124,13 +124,13 @@ public static class RemixValidator
         // credits (stages)
         if (!ctx.Tutorial)
         {
-            var credit = ev.Where(e => e.Action == "Dialog_Credit").ToList();
+            var credit = ev.Where(e => e.Action() == "Dialog_Credit").ToList();
             if (credit.Count != 1 || !credit[0].valStr.Contains("<br>", StringComparison.Ordinal) || credit[0].beat > 16)
                 Err("the stage needs one \"Dialog_Credit\" \"Title<br>Artist\" within its first 16 beats");
         }
 
         // density
-        float first = notes[0].Target;
+        float first = notes[0].Target();
         double bars = Math.Max(1.0, (lastTarget - first) / 4.0);
         r.NotesPerBar = notes.Count / bars;
         if (!ctx.Tutorial)
@@ -140,7 +140,7 @@ public static class RemixValidator
                 Err($"{r.NotesPerBar:0.00} notes a bar; {ctx.Stars:0.0} stars expect about {expect:0.00}");
             if (ctx.Stars >= 3f)
             {
-                double leftShare = notes.Count(n => Vocabulary.IsLeft(n.Action)) / (double)notes.Count;
+                double leftShare = notes.Count(n => Vocabulary.IsLeft(n.Action())) / (double)notes.Count;
                 if (leftShare < 0.25 || leftShare > 0.75) Err($"lanes unbalanced ({leftShare:P0} on the player's lane)");
             }
         }

@@ -49,9 +49,9 @@ public static class Vocabulary
         action.EndsWith("44", StringComparison.Ordinal) ? 1 : action.EndsWith("34", StringComparison.Ordinal) ? 0 : 2;
 
     /// <summary>A note hops along its lane (and queues its dancer's steps) when it is a 34 or 44 note with its values set.</summary>
-    public static bool Hops(RemixEvent e)
+    public static bool Hops(Beatmap.Entity e)
     {
-        int t = NoteType(e.Action);
+        int t = NoteType(e.Action());
         int a = (int)e.valA, b = (int)e.valB;
         return t == 0 ? a > 0 : t == 1 && a > 0 && b > 0;
     }

@@ -11,13 +11,13 @@ public static class Charter
 {
     sealed class Draft
     {
-        public readonly List<RemixEvent> Events = new();
+        public readonly List<Beatmap.Entity> Events = new();
         public readonly string Game;
         public Draft(string game) { Game = game; }
 
-        public RemixEvent Add(double beat, string action, double length, float valA = 0, float valB = 0, string valStr = "")
+        public Beatmap.Entity Add(double beat, string action, double length, float valA = 0, float valB = 0, string valStr = "")
         {
-            var e = new RemixEvent
+            var e = new Beatmap.Entity
             {
                 beat = (float)beat, length = (float)length, valA = valA, valB = valB, valStr = valStr,
                 datamodel = Game + "/" + action,
@@ -35,7 +35,7 @@ public static class Charter
 
     public const int TutorialKey = 2100;
 
-    public static Remix Chart(Arrangement a, bool tutorial = false)
+    public static Beatmap Chart(Arrangement a, bool tutorial = false)
     {
         var s = a.Style;
         var d = new Draft(tutorial ? Vocabulary.TutorialGame : Vocabulary.StageGame);
@@ -112,7 +112,7 @@ public static class Charter
         }
 
         double lastTarget = -100;
-        RemixEvent? prevNote = null;
+        Beatmap.Entity? prevNote = null;
         foreach (var (t, left) in targets)
         {
             double gap = t - lastTarget;
@@ -213,15 +213,15 @@ public static class Charter
         if (tutorial) d.Add(finalBeat, "Dialog_Credit", 2, 0, 0, s.Title + "<br>" + s.Artist);
         else d.Add(finalBeat, "Volume Low & High", fade, 0);
 
-        var remix = new Remix { bpm = s.Bpm };
+        var remix = new Beatmap { bpm = s.Bpm };
         remix.entities.AddRange(d.Events.Select((e, i) => (e, i)).OrderBy(x => x.e.beat).ThenBy(x => x.i).Select(x => x.e));
         for (int i = 0; i < remix.entities.Count; i++) remix.entities[i].track = TrackOf(remix.entities[i]);
         return remix;
     }
 
     /// <summary>Timeline row in the editor: player's notes, rival's notes, count-ins, effects.</summary>
-    static int TrackOf(RemixEvent e) =>
-        Vocabulary.IsNote(e.Action) ? (Vocabulary.IsLeft(e.Action) ? 0 : 1) : Vocabulary.IsCountIn(e.Action) ? 2 : 3;
+    static int TrackOf(Beatmap.Entity e) =>
+        Vocabulary.IsNote(e.Action()) ? (Vocabulary.IsLeft(e.Action()) ? 0 : 1) : Vocabulary.IsCountIn(e.Action()) ? 2 : 3;
 
     /// <summary>Call and response: the rival plays a phrase, the player answers; faster swaps as the stars rise.</summary>
     static bool Lane(SongStyle s, Section sec, int bar, double inBar, bool tutorial)

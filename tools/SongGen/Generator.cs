@@ -27,7 +27,7 @@ public static class Generator
     public static RemixReport WriteRemix(string root, SongStyle s, Arrangement a)
     {
         var remix = Charter.Chart(a, IsTutorial(s));
-        string json = RemixText.Write(remix);
+        string json = remix.ToJson() ?? throw new InvalidOperationException(s.Id + ": remix not written");
         string path = Path.Combine(root, "assets", "Levels", s.Id + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, json);
@@ -54,9 +54,9 @@ public static class Generator
             var report = WriteRemix(root, s, a);
             problems = report.Ok ? "" : string.Join("; ", report.Errors);
             notes = report.Notes;
-            var remix = RemixText.Read(File.ReadAllText(Path.Combine(root, "assets", "Levels", s.Id + ".json")));
-            noteTimes = remix.entities.Where(e => Vocabulary.IsNote(e.Action))
-                .Select(e => Synth.SampleOfBeat(e.Target, s.Bpm) / Synth.Rate).ToList();
+            var remix = Beatmap.FromJson(File.ReadAllText(Path.Combine(root, "assets", "Levels", s.Id + ".json")));
+            noteTimes = remix.entities.Where(e => Vocabulary.IsNote(e.Action()))
+                .Select(e => Synth.SampleOfBeat(e.Target(), s.Bpm) / Synth.Rate).ToList();
         }
         Stereo? full = IsMenu(s) ? Synth.Render(a, extraSamples: Synth.Rate * 3) : null;
         var raw = full ?? Synth.Render(a);

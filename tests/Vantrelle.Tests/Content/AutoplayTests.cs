@@ -11,7 +11,7 @@ public class AutoplayTests
     [InlineData(176f)]
     public void AnAcedNoteScoresBetweenTheWindowEdgeAndTheFrameAfterTheTarget(float bpm)
     {
-        var r = new Remix { bpm = bpm };
+        var r = new Beatmap { bpm = bpm };
         r.entities.Add(Ev(7, "LeftNote44", 3, 8, 16));
         var res = Autoplay.Run(r);
         Assert.Equal(1, res.Hits);
@@ -33,7 +33,7 @@ public class AutoplayTests
     [Fact]
     public void AFrameStepWiderThanTheWindowMisses()
     {
-        var r = new Remix { bpm = 3000 }; // 0.83 beats a frame
+        var r = new Beatmap { bpm = 3000 }; // 0.83 beats a frame
         r.entities.Add(Ev(7, "RightNoteNormal", 3));
         var res = Autoplay.Run(r, 0.5);
         Assert.Equal(0, res.Hits);

@@ -31,6 +31,12 @@ public class GeneratedContentTests
             Assert.All(reports, r => Assert.True(r.Ok, r.ToString()));
             Assert.True(File.Exists(Path.Combine(root, "assets", "Levels", "stage25.json")));
             Assert.True(File.Exists(Path.Combine(root, "assets", "Levels", "tutorial.json")));
+            // the game's own reader and writer give back the very same text
+            foreach (var f in Directory.GetFiles(Path.Combine(root, "assets", "Levels")))
+            {
+                string text = File.ReadAllText(f);
+                Assert.Equal(text, Beatmap.FromJson(text).ToJson());
+            }
         }
         finally { Directory.Delete(root, true); }
     }
@@ -75,27 +81,31 @@ public class GeneratedContentTests
         var stages = Stages.All.Select(s => (s, a: Generator.Arrange(s), r: Charter.Chart(Generator.Arrange(s)))).ToList();
         Assert.All(stages, x => Assert.InRange(x.a.Seconds, 90, 150));
         Assert.Equal(26, stages.Select(x => (x.s.Bpm, x.s.Root, x.s.ScaleName, x.s.Groove, x.s.Lead)).Distinct().Count());
-        double NotesPerMinute(Remix r) => r.entities.Count(e => Vocabulary.IsNote(e.Action)) / (r.entities.Max(e => e.beat) / r.bpm);
+        double NotesPerMinute(Beatmap r) => r.entities.Count(e => Vocabulary.IsNote(e.Action())) / (r.entities.Max(e => e.beat) / r.bpm);
         var easy = stages.Where(x => x.s.Stars <= 1.5f).Select(x => NotesPerMinute(x.r)).Max();
         var hard = stages.Where(x => x.s.Stars >= 4.5f).Select(x => NotesPerMinute(x.r)).Min();
         Assert.True(hard > easy * 2, $"hardest stages {hard:0} notes a minute, easiest {easy:0}");
         // the hardest stages use both lanes and two-lane pairs
         var five = stages.First(x => x.s.Stars == 5f).r;
-        var notes = five.entities.Where(e => Vocabulary.IsNote(e.Action)).ToList();
-        Assert.Contains(notes.Zip(notes.Skip(1)), p => p.Second.Target - p.First.Target < 0.5f);
+        var notes = five.entities.Where(e => Vocabulary.IsNote(e.Action())).ToList();
+        Assert.Contains(notes.Zip(notes.Skip(1)), p => p.Second.Target() - p.First.Target() < 0.5f);
     }
 
     [Fact]
     public void BanterKeysHaveTextsInAllFiveLanguages()
     {
-        var keys = new HashSet<int>(Banter.Lines.Select(l => l.key));
+        string repo = RepoRoot()!;
+        var tables = new[] { "en", "ko", "ja", "zh-Hans", "zh-Hant" }.Select(lang =>
+            File.ReadAllLines(Path.Combine(repo, "assets", "Lang", lang + ".txt"))
+                .Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..])).ToList();
+        var used = new List<string>();
         foreach (var s in Generator.Songs(withMenu: false))
         {
             var remix = Charter.Chart(Generator.Arrange(s), Generator.IsTutorial(s));
-            foreach (var e in remix.entities.Where(e => e.Action is "Dialog_Left" or "Dialog_Right"))
-                Assert.Contains(int.Parse(e.valStr, System.Globalization.CultureInfo.InvariantCulture), keys);
+            used.AddRange(remix.entities.Where(e => e.Action() is "Dialog_Left" or "Dialog_Right").Select(e => e.valStr));
         }
-        Assert.All(Banter.Lines, l => Assert.True(l.text.Length == Banter.Languages.Length && l.text.All(t => t.Length > 0)));
+        Assert.Equal(21, used.Distinct().Count());
+        Assert.All(used, key => Assert.All(tables, t => Assert.True(t.TryGetValue(key, out var text) && text.Length > 0, "no text for " + key)));
     }
 
     [Fact]

@@ -7,13 +7,13 @@ internal static class RemixFixture
 {
     public const float Bpm = 118f;
 
-    public static RemixEvent Ev(double beat, string action, double length, float valA = 0, float valB = 0, string valStr = "", string game = "quorrin") =>
+    public static Beatmap.Entity Ev(double beat, string action, double length, float valA = 0, float valB = 0, string valStr = "", string game = "quorrin") =>
         new() { beat = (float)beat, length = (float)length, valA = valA, valB = valB, valStr = valStr, datamodel = game + "/" + action };
 
     /// <summary>A credit, a count-in, notes every <paramref name="spacing"/> beats alternating lanes, and a fade-out.</summary>
-    public static Remix Steady(int notes = 60, double spacing = 2, string game = "quorrin")
+    public static Beatmap Steady(int notes = 60, double spacing = 2, string game = "quorrin")
     {
-        var r = new Remix { bpm = Bpm };
+        var r = new Beatmap { bpm = Bpm };
         r.entities.Add(Ev(0.5, "Dialog_Credit", 4, valStr: "Song<br>Band", game: game));
         r.entities.Add(Ev(4, "NoteCounter44_Type1", 3, 8, 16, game: game));
         double first = 8;
@@ -29,8 +29,8 @@ internal static class RemixFixture
         return r;
     }
 
-    public static double SecondsAfter(Remix r, double extraSeconds) => r.entities.Max(e => e.beat) * 60.0 / r.bpm + extraSeconds;
+    public static double SecondsAfter(Beatmap r, double extraSeconds) => r.entities.Max(e => e.beat) * 60.0 / r.bpm + extraSeconds;
 
-    public static RemixContext Context(Remix r, float stars, double extraSeconds = 5, bool tutorial = false) =>
+    public static RemixContext Context(Beatmap r, float stars, double extraSeconds = 5, bool tutorial = false) =>
         new("test", stars, SecondsAfter(r, extraSeconds), tutorial);
 }

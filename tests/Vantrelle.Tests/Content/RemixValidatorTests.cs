@@ -5,7 +5,7 @@ namespace Vantrelle.Tests.Content;
 
 public class RemixValidatorTests
 {
-    static RemixEvent Note(Remix r, int i) => r.entities.Where(e => Vocabulary.IsNote(e.Action)).ElementAt(i);
+    static Beatmap.Entity Note(Beatmap r, int i) => r.entities.Where(e => Vocabulary.IsNote(e.Action())).ElementAt(i);
 
     [Fact]
     public void SteadyRemixPassesEveryRule()
@@ -39,7 +39,7 @@ public class RemixValidatorTests
     public void EachBrokenRuleIsReported(string fault, string expected)
     {
         var r = Steady();
-        var notes = r.entities.Where(e => Vocabulary.IsNote(e.Action)).ToList();
+        var notes = r.entities.Where(e => Vocabulary.IsNote(e.Action())).ToList();
         switch (fault)
         {
             case "zero-length": notes[3].length = 0; break;
@@ -52,12 +52,12 @@ public class RemixValidatorTests
             case "count-overlap": r.entities.Insert(2, Ev(6.5, "NoteCounter34_Type2", 2, 12)); r.entities.Sort((a, b) => a.beat.CompareTo(b.beat)); break;
             case "final-countin": r.entities.Add(Ev(r.entities[^1].beat + 4, "NoteCounter44_Type1", 3, 8, 16)); break;
             case "final-shared": r.entities.Add(Ev(r.entities[^1].beat, "Glitch Low & High", 1)); break;
-            case "final-soon": r.entities[^1].beat = notes[^1].Target + 1f; break; // half a second at 120 bpm
+            case "final-soon": r.entities[^1].beat = notes[^1].Target() + 1f; break; // about half a second
             case "unknown": r.entities.Insert(1, Ev(1, "Jump", 1)); break;
             case "no-credit": r.entities.RemoveAt(0); break;
             case "banter-key": r.entities.Insert(1, Ev(2, "Dialog_Left", 2, valStr: "hello")); break;
             case "effect-range": r.entities.Insert(1, Ev(2, "Glitch Low & High", 2, 1500)); break;
-            case "tempo-change": r.tempoChangeCount = 1; break;
+            case "tempo-change": r.tempoChanges.Add(new Beatmap.TempoChange { beat = 16, tempo = 140 }); break;
         }
         var report = RemixValidator.Check(r, Context(r, 2f));
         Assert.False(report.Ok);
@@ -73,12 +73,12 @@ public class RemixValidatorTests
     {
         var r = Steady(notes: 200, spacing: 1);
         var a = Note(r, 40);
-        var pair = Ev(a.beat + 0.25, (otherLane == Vocabulary.IsLeft(a.Action) ? "Right" : "Left") + "NoteNormal", a.length);
+        var pair = Ev(a.beat + 0.25, (otherLane == Vocabulary.IsLeft(a.Action()) ? "Right" : "Left") + "NoteNormal", a.length);
         // the note after the pair keeps its half beat
         r.entities.Insert(r.entities.IndexOf(a) + 1, pair);
         var next = Note(r, 42);
         var report = RemixValidator.Check(r, Context(r, stars));
-        Assert.Equal(0.75f, next.Target - pair.Target);
+        Assert.Equal(0.75f, next.Target() - pair.Target());
         Assert.Equal(ok, !report.Errors.Any(e => e.Contains("apart", StringComparison.Ordinal)));
     }
 
