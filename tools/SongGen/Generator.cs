@@ -6,7 +6,7 @@ using Vantrelle.Tools.RemixCheck;
 namespace Vantrelle.Tools.SongGen;
 
 /// <summary>Per-song figures for the closing report.</summary>
-public sealed record SongResult(string Id, int Bpm, double Seconds, int Notes, double Lufs, double Peak, double Share, double Control, long Bytes, string Problems);
+public sealed record SongResult(string Id, int Bpm, double Seconds, int Notes, double Autoplay, double Lufs, double Peak, double Share, double Control, long Bytes, string Problems);
 
 public static class Generator
 {
@@ -49,11 +49,13 @@ public static class Generator
         string problems = "";
         List<double> noteTimes = new();
         int notes = 0;
+        double autoplay = -1;
         if (!IsMenu(s))
         {
             var report = WriteRemix(root, s, a);
             problems = report.Ok ? "" : string.Join("; ", report.Errors);
             notes = report.Notes;
+            autoplay = report.AutoplayRatio;
             var remix = Beatmap.FromJson(File.ReadAllText(Path.Combine(root, "assets", "Levels", s.Id + ".json")));
             noteTimes = remix.entities.Where(e => Vocabulary.IsNote(e.Action()))
                 .Select(e => Synth.SampleOfBeat(e.Target(), s.Bpm) / Synth.Rate).ToList();
@@ -94,7 +96,7 @@ public static class Generator
         // control: the same times 50 ms late should mostly miss the onsets, or the share says little
         double control = noteTimes.Count == 0 ? -1 : Analysis.Share(noteTimes.Select(t => t + 0.05).ToList(), onsets);
         if (share >= 0 && share < 0.9) problems += $"; only {share:P0} of the notes sit within 30 ms of an onset";
-        return new SongResult(s.Id, s.Bpm, l.Length / (double)rate, notes, lufs, peak, share, control, new FileInfo(ogg).Length, problems.TrimStart(';', ' '));
+        return new SongResult(s.Id, s.Bpm, l.Length / (double)rate, notes, autoplay, lufs, peak, share, control, new FileInfo(ogg).Length, problems.TrimStart(';', ' '));
     }
 
     static Stereo Pad(Stereo raw, int length)
@@ -143,7 +145,7 @@ public static class Generator
                 string err = await errTask;
                 string? line = output.Split('\n').LastOrDefault(x => x.StartsWith("{", StringComparison.Ordinal));
                 if (proc.ExitCode != 0 || line == null)
-                    return new SongResult(s.Id, s.Bpm, 0, 0, 0, 0, -1, -1, 0, $"worker failed ({proc.ExitCode}): {err.Trim()}");
+                    return new SongResult(s.Id, s.Bpm, 0, 0, -1, 0, 0, -1, -1, 0, $"worker failed ({proc.ExitCode}): {err.Trim()}");
                 return JsonSerializer.Deserialize<SongResult>(line)!;
             }
             finally { gate.Release(); }
@@ -165,14 +167,15 @@ public static class Generator
     {
         var ci = CultureInfo.InvariantCulture;
         var sb = new System.Text.StringBuilder();
-        sb.AppendLine("| song | stars | bpm | length (s) | notes | LUFS | peak | sync (30 ms) | control (+50 ms) | size (KB) |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| song | stars | bpm | length (s) | notes | autoplay | LUFS | peak | sync (30 ms) | control (+50 ms) | size (KB) |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in results)
         {
             var style = Songs().First(x => x.Id == r.Id);
-            sb.AppendLine(string.Format(ci, "| {0} | {1:0.0} | {2} | {3:0.0} | {4} | {5:0.0} | {6:0.00} | {7} | {8} | {9} |",
+            sb.AppendLine(string.Format(ci, "| {0} | {1:0.0} | {2} | {3:0.0} | {4} | {10} | {5:0.0} | {6:0.00} | {7} | {8} | {9} |",
                 r.Id, style.Stars, r.Bpm, r.Seconds, IsMenu(style) ? "-" : r.Notes.ToString(ci), r.Lufs, r.Peak,
-                r.Share < 0 ? "-" : r.Share.ToString("P0", ci), r.Control < 0 ? "-" : r.Control.ToString("P0", ci), r.Bytes / 1024));
+                r.Share < 0 ? "-" : r.Share.ToString("P0", ci), r.Control < 0 ? "-" : r.Control.ToString("P0", ci), r.Bytes / 1024,
+                r.Autoplay < 0 ? "-" : r.Autoplay.ToString("0.000", ci)));
         }
         return sb.ToString();
     }
