@@ -1,10 +1,128 @@
+using System.Globalization;
+using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Raylib;
+
 namespace Vantrelle.App;
 
+/// <summary>
+/// Starts the game: a window by default; --headless steps a fixed 1/60 s per frame as fast as it can;
+/// --frames N stops after N frames; --screenshot FILE writes the last frame as PNG (window only);
+/// --scene NAME starts at that scene. Every other argument is passed to the game through LaunchOptions.
+/// </summary>
 public static class Program
 {
+    internal sealed record Options(bool headless, int? frames, string? screenshot, string? scene, List<string> gameArgs);
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Vantrelle");
-        return 0;
+        if (!TryParse(args, out var options, out string? error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("usage: Vantrelle.App [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [game options]");
+            return 2;
+        }
+        bool headless = options.headless;
+        if (!headless && !RaylibHost.HasDisplay(out string reason))
+        {
+            Console.Error.WriteLine($"Vantrelle: {reason}; running headless instead (use --headless to say so)");
+            headless = true;
+        }
+        if (headless && options.screenshot != null)
+            Console.Error.WriteLine("Vantrelle: --screenshot needs the window; no screenshot is written headless");
+
+        EngineHost host;
+        try
+        {
+            host = headless
+                ? new HeadlessHost(dataPath: Application.DefaultPersistentDataPath())
+                : new RaylibHost();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"Vantrelle: {e.Message}");
+            return 1;
+        }
+
+        using (host)
+        {
+            LaunchOptions.Set(options.gameArgs, options.scene, headless);
+            GameBoot.Register();
+            if (SceneManager.sceneCountInBuildSettings == 0) SceneManager.RegisterScene("Empty", _ => { });
+            if (!SceneManager.hasPendingLoad)
+            {
+                if (options.scene != null)
+                {
+                    if (!SceneManager.IsRegistered(options.scene))
+                    {
+                        Debug.LogError($"--scene {options.scene}: no scene of that name is registered");
+                        return 2;
+                    }
+                    SceneManager.LoadScene(options.scene);
+                }
+                else
+                {
+                    SceneManager.LoadScene(0);
+                }
+            }
+
+            if (host is HeadlessHost headlessHost)
+            {
+                for (int i = 0; (options.frames == null || i < options.frames) && !headlessHost.IsQuitRequested; i++)
+                    headlessHost.Step(HeadlessHost.DefaultDelta);
+                return 0;
+            }
+            bool ok = ((RaylibHost)host).Run(options.frames, options.screenshot);
+            return ok ? 0 : 1;
+        }
+    }
+
+    internal static bool TryParse(string[] args, out Options options, out string? error)
+    {
+        bool headless = false;
+        int? frames = null;
+        string? screenshot = null, scene = null;
+        var rest = new List<string>();
+        error = null;
+        options = new Options(false, null, null, null, rest);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        error = "--frames needs a whole number of frames above 0";
+                        return false;
+                    }
+                    frames = n;
+                    i++;
+                    break;
+                case "--screenshot":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--screenshot needs a file name";
+                        return false;
+                    }
+                    screenshot = args[++i];
+                    break;
+                case "--scene":
+                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        error = "--scene needs a scene name";
+                        return false;
+                    }
+                    scene = args[++i];
+                    break;
+                default:
+                    rest.Add(a);
+                    break;
+            }
+        }
+        options = new Options(headless, frames, screenshot, scene, rest);
+        return true;
     }
 }

@@ -2,7 +2,9 @@ namespace Vantrelle;
 
 /// <summary>
 /// The game's start-up hook: the executable calls <see cref="Register"/> once the host exists and before the first
-/// scene loads. The game registers its scenes, templates and loaders in <see cref="OnRegister"/>.
+/// scene loads. The game registers its scenes, templates and loaders in <see cref="OnRegister"/>; LaunchOptions
+/// already holds the command line. When OnRegister queues a scene load itself, the executable loads nothing more;
+/// otherwise it loads the --scene scene, else scene index 0.
 /// </summary>
 public static partial class GameBoot
 {

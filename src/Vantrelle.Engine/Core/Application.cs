@@ -49,6 +49,7 @@ public sealed class SystemReachability : IReachability
 public static class Application
 {
     private static string? _dataPathOverride;
+    private static string? _createdDataPath;
     private static string? _assetsPath;
     private static SystemLanguage? _languageOverride;
     private static int _targetFrameRate = 60;
@@ -82,7 +83,20 @@ public static class Application
     }
 
     /// <summary>The writable data folder: VANTRELLE_DATA, else $XDG_DATA_HOME/Vantrelle, else ~/.local/share/Vantrelle.</summary>
-    public static string persistentDataPath => _dataPathOverride ?? DefaultPersistentDataPath();
+    public static string persistentDataPath
+    {
+        get
+        {
+            string path = _dataPathOverride ?? DefaultPersistentDataPath();
+            if (path != _createdDataPath)
+            {
+                try { Directory.CreateDirectory(path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                _createdDataPath = path;
+            }
+            return path;
+        }
+    }
 
     /// <summary>The read-only assets/ folder.</summary>
     public static string dataPath => _assetsPath ??= FindAssetsPath();
@@ -95,7 +109,7 @@ public static class Application
         set
         {
             _targetFrameRate = value;
-            EngineHost.Current?.OnTargetFrameRateChanged(value);
+            EngineHost.Current?.NotifyTargetFrameRate(value);
         }
     }
 
@@ -114,7 +128,7 @@ public static class Application
             Debug.LogError($"OpenURL refused \"{url}\": only http and https addresses are opened");
             return;
         }
-        if (EngineHost.Current is { } host) host.OpenUrl(url);
+        if (EngineHost.Current is { } host) host.OpenCheckedUrl(url);
         else LaunchBrowser(url);
     }
 
@@ -135,7 +149,7 @@ public static class Application
     {
         try
         {
-            var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             info.ArgumentList.Add(url);
             using var process = Process.Start(info);
             if (process == null) Debug.LogError($"OpenURL could not start xdg-open for {url}");
@@ -161,6 +175,7 @@ public static class Application
     {
         Debug.CloseFile();
         _dataPathOverride = dataPathOverride;
+        _createdDataPath = null;
         _languageOverride = null;
         _targetFrameRate = 60;
         reachability = new SystemReachability();
@@ -169,6 +184,8 @@ public static class Application
         version = "1.0.0";
         _assetsPath = null;
     }
+
+    internal static void ClearDataPath() => _dataPathOverride = null;
 
     public static string DefaultPersistentDataPath()
     {

@@ -66,14 +66,16 @@ public static class Debug
     {
         string line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " +
                       LevelText(level) + " " + message;
-        EngineHost.Current?.Capture(new LogEntry(level, message));
+        var host = EngineHost.Current;
+        host?.Capture(new LogEntry(level, message));
         lock (Gate)
         {
             if (consoleOutput)
             {
                 try { Console.Out.WriteLine(line); } catch (IOException) { }
             }
-            WriteFile(line);
+            // The file belongs to the running host's data folder; without a host lines go to the console only.
+            if (host != null) WriteFile(line);
         }
     }
 

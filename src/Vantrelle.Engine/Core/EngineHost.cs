@@ -36,7 +36,10 @@ public abstract class EngineHost : IDisposable
     private static readonly Dictionary<Assembly, MethodInfo[]> ResetMethodCache = new();
     private static readonly Assembly EngineAssembly = typeof(EngineHost).Assembly;
 
-    /// <summary>Factories run by every host as it starts; subsystems add themselves here.</summary>
+    /// <summary>
+    /// Factories run by every host as it starts (after the [ResetOnHostStart] methods, so one of those may add its
+    /// factory here the first time it runs; a factory added twice runs once). A factory may return null.
+    /// </summary>
     public static readonly List<Func<EngineHost, IFrameSystem?>> SystemFactories = new();
 
     public static EngineHost? Current { get; private set; }
@@ -72,7 +75,7 @@ public abstract class EngineHost : IDisposable
         LaunchOptions.Reset();
         RunResetMethods();
 
-        foreach (var factory in SystemFactories.ToArray())
+        foreach (var factory in SystemFactories.Distinct().ToArray())
         {
             try
             {
@@ -185,10 +188,14 @@ public abstract class EngineHost : IDisposable
     /// <summary>Finishes drawing the frame (after the systems' Draw phase).</summary>
     protected virtual void EndDraw() { }
 
-    protected internal virtual void OnTargetFrameRateChanged(int fps) { }
+    /// <summary>Application.targetFrameRate changed.</summary>
+    protected virtual void OnTargetFrameRateChanged(int fps) { }
 
     /// <summary>Opens a checked http/https address.</summary>
-    protected internal virtual void OpenUrl(string url) => Application.LaunchBrowser(url);
+    protected virtual void OpenUrl(string url) => Application.LaunchBrowser(url);
+
+    internal void NotifyTargetFrameRate(int fps) => OnTargetFrameRateChanged(fps);
+    internal void OpenCheckedUrl(string url) => OpenUrl(url);
 
     /// <summary>The window lost or got the focus.</summary>
     public void SetApplicationFocus(bool focused)
@@ -255,6 +262,7 @@ public abstract class EngineHost : IDisposable
         {
             Current = null;
             Debug.CloseFile();
+            Application.ClearDataPath();
         }
         SyncContext.Clear();
         if (SynchronizationContext.Current == SyncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);

@@ -70,7 +70,7 @@ public sealed class GameObject : EngineObject
 
     private Component? AddComponentCore(Type type, Func<Component> create)
     {
-        if (_destroyed)
+        if (_destroyed || _dying)
         {
             Debug.LogError($"AddComponent<{type.Name}> on the destroyed object \"{_name}\"");
             return null;
@@ -98,14 +98,14 @@ public sealed class GameObject : EngineObject
     {
         var list = _components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is T t && !list[i]._dying) return t;
+            if (list[i] is T t && !list[i]._destroyed) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
-            if (type.IsInstanceOfType(c) && !c._dying) return c;
+            if (type.IsInstanceOfType(c) && !c._destroyed) return c;
         return null;
     }
 
@@ -126,7 +126,7 @@ public sealed class GameObject : EngineObject
     {
         results.Clear();
         foreach (var c in _components)
-            if (c is T t && !c._dying) results.Add(t);
+            if (c is T t && !c._destroyed) results.Add(t);
     }
 
     /// <summary>Self first, then depth-first in child order; only active objects unless asked.</summary>
@@ -155,7 +155,7 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !_activeInHierarchy) return;
         foreach (var c in _components)
-            if (c is T t && !c._dying) result.Add(t);
+            if (c is T t && !c._destroyed) result.Add(t);
         var children = _transform._children;
         for (int i = 0; i < children.Count; i++)
             children[i]._gameObject.CollectInChildren(result, includeInactive);
@@ -177,7 +177,7 @@ public sealed class GameObject : EngineObject
         var result = new List<T>();
         for (var t = _transform; t != null; t = t._parent)
             foreach (var c in t._gameObject._components)
-                if (c is T found && !c._dying) result.Add(found);
+                if (c is T found && !c._destroyed) result.Add(found);
         return result.ToArray();
     }
 

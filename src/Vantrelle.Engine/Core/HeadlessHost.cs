@@ -64,7 +64,7 @@ public sealed class HeadlessHost : EngineHost
     public IEnumerable<string> Messages(LogLevel level) =>
         Logs.Where(l => l.level == level).Select(l => l.message);
 
-    protected internal override void OpenUrl(string url)
+    protected override void OpenUrl(string url)
     {
         _openedUrls.Add(url);
         Debug.Log($"OpenURL {url}");

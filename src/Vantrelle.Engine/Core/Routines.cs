@@ -119,7 +119,7 @@ internal static class Scheduler
             c.done = true;
             return c;
         }
-        if (owner._destroyed || owner._dying || !owner._gameObject._activeInHierarchy)
+        if (owner._destroyed || owner._dying || !owner._gameObject._activeInHierarchy || World.IsPrototypeTree(owner._gameObject))
         {
             Debug.LogError($"Routine couldn't be started: \"{owner.name}\" is inactive or destroyed");
             c.done = true;

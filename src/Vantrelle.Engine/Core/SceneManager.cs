@@ -189,7 +189,8 @@ public static class SceneManager
         lock (Pending) Pending.Add((index, op ?? new AsyncOperation()));
     }
 
-    internal static bool HasPendingLoads
+    /// <summary>True while a load waits for the next scene-load phase.</summary>
+    public static bool hasPendingLoad
     {
         get { lock (Pending) return Pending.Count > 0; }
     }

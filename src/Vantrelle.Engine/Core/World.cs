@@ -383,16 +383,16 @@ internal static class World
         var tree = new List<GameObject>();
         CollectTree(go, tree);
         foreach (var obj in tree) obj._dying = true;
+        var components = new List<Component>();
+        foreach (var obj in tree) components.AddRange(obj._components);
         // OnDisable for everything live, then OnDestroy for everything that woke.
-        foreach (var obj in tree)
-            foreach (var c in obj._components)
-                if (c is Behaviour b && b._live) DisableBehaviour(b, true);
-        foreach (var obj in tree)
-            foreach (var c in obj._components)
-            {
-                c._dying = true;
-                if (c is Behaviour b) FinishBehaviour(b);
-            }
+        foreach (var c in components)
+            if (c is Behaviour b && b._live) DisableBehaviour(b, true);
+        foreach (var c in components)
+        {
+            c._dying = true;
+            if (c is Behaviour b) FinishBehaviour(b);
+        }
         var t = go._transform;
         if (t._parent != null) t._parent._children.Remove(t);
         else go._scene?.roots.Remove(go);

@@ -67,3 +67,38 @@ public class MainLoopTests : IDisposable
         private static void Reset() => value = 0;
     }
 }
+
+public class SystemTests
+{
+    private sealed class PhaseLog : IFrameSystem
+    {
+        public readonly List<FramePhase> phases = new();
+        public void OnPhase(FramePhase phase) => phases.Add(phase);
+    }
+
+    private static readonly PhaseLog Shared = new();
+    private static IFrameSystem? Factory(EngineHost host) => Shared;
+
+    [Fact]
+    public void SystemsGetEveryPhaseInOrderAndFactoriesRunOncePerHost()
+    {
+        EngineHost.SystemFactories.Add(Factory);
+        EngineHost.SystemFactories.Add(Factory);
+        try
+        {
+            Shared.phases.Clear();
+            using var host = new HeadlessHost();
+            Assert.Single(host.Systems, s => s == Shared);
+            var added = new PhaseLog();
+            host.AddSystem(added);
+            host.Step();
+            var all = Enum.GetValues<FramePhase>();
+            Assert.Equal(all, Shared.phases);
+            Assert.Equal(all, added.phases);
+        }
+        finally
+        {
+            EngineHost.SystemFactories.RemoveAll(f => f == (Func<EngineHost, IFrameSystem?>)Factory);
+        }
+    }
+}

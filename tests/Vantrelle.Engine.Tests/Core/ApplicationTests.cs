@@ -1,0 +1,111 @@
+using System.Text.RegularExpressions;
+using Vantrelle.Engine.Core;
+
+namespace Vantrelle.Engine.Tests.Core;
+
+public class ApplicationTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vantrelle-apptest-" + Guid.NewGuid().ToString("N"));
+    private readonly string? _oldAssets = Environment.GetEnvironmentVariable("VANTRELLE_ASSETS");
+    private readonly HeadlessHost _host;
+
+    public ApplicationTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "assets", "Levels"));
+        File.WriteAllText(Path.Combine(_folder, "assets", "Levels", "stage00.json"), "\uFEFF{\"a\":1}");
+        File.WriteAllText(Path.Combine(_folder, "assets", "Levels", "notes.txt"), "plain");
+        File.WriteAllText(Path.Combine(_folder, "secret.txt"), "outside");
+        Environment.SetEnvironmentVariable("VANTRELLE_ASSETS", Path.Combine(_folder, "assets"));
+        _host = new HeadlessHost(seed: 1, dataPath: Path.Combine(_folder, "data"));
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        Environment.SetEnvironmentVariable("VANTRELLE_ASSETS", _oldAssets);
+        Directory.Delete(_folder, true);
+    }
+
+    [Theory]
+    [InlineData("ko_KR.UTF-8", SystemLanguage.Korean)]
+    [InlineData("ja_JP", SystemLanguage.Japanese)]
+    [InlineData("zh_CN.UTF-8", SystemLanguage.ChineseSimplified)]
+    [InlineData("zh_TW", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh_HK.UTF-8", SystemLanguage.ChineseTraditional)]
+    [InlineData("zh", SystemLanguage.Chinese)]
+    [InlineData("en_US.UTF-8", SystemLanguage.English)]
+    [InlineData("C.UTF-8", SystemLanguage.English)]
+    [InlineData("pt-BR", SystemLanguage.Portuguese)]
+    [InlineData("xx_YY", SystemLanguage.Unknown)]
+    public void LanguageComesFromTheLocale(string locale, SystemLanguage expected) =>
+        Assert.Equal(expected, Application.LanguageFromLocale(locale));
+
+    [Theory]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://example.com/x")]
+    [InlineData("not a url")]
+    [InlineData("")]
+    public void OpenUrlRefusesAnythingButWebAddresses(string url)
+    {
+        Application.OpenURL(url);
+        Assert.Empty(_host.OpenedUrls);
+        Assert.Contains(_host.Logs, l => l.level == LogLevel.Error && l.message.StartsWith("OpenURL refused"));
+    }
+
+    [Fact]
+    public void OpenUrlPassesWebAddresses()
+    {
+        Application.OpenURL("https://example.com/page?a=1&b=2");
+        Assert.Equal(new[] { "https://example.com/page?a=1&b=2" }, _host.OpenedUrls);
+    }
+
+    [Fact]
+    public void LogLinesReachTheFileAndTheSinkInTheirFormat()
+    {
+        Debug.Log("hello");
+        Debug.LogWarning("careful");
+        Debug.LogError("broken");
+        Assert.Equal(new[] { (LogLevel.Info, "hello"), (LogLevel.Warning, "careful"), (LogLevel.Error, "broken") },
+            _host.Logs.Select(l => (l.level, l.message)));
+        string path = Path.Combine(Application.persistentDataPath, "log.txt");
+        Assert.Equal(Path.Combine(_folder, "data", "log.txt"), path);
+        var lines = File.ReadAllLines(path);
+        Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO hello$"), lines[^3]);
+        Assert.EndsWith(" WARN careful", lines[^2]);
+        Assert.EndsWith(" ERROR broken", lines[^1]);
+    }
+
+    [Fact]
+    public void TextLoadsFromAssetsAndKeysCannotLeaveTheFolder()
+    {
+        Assert.Equal("{\"a\":1}", Resources.LoadText("Levels/stage00"));
+        Assert.Equal("plain", Resources.Load<TextAsset>("Levels/notes")!.text);
+        Assert.Null(Resources.LoadText("../secret"));
+        Assert.Null(Resources.LoadText("Levels/none"));
+        Assert.Equal(2, _host.Logs.Count(l => l.level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void LoadersServeTheirTypes()
+    {
+        Resources.RegisterLoader<Uri>(key => key == "Sites/home" ? new Uri("https://example.com") : null);
+        Assert.Equal("https://example.com/", Resources.Load<Uri>("Sites/home")!.ToString());
+        Assert.Null(Resources.Load<Uri>("Sites/away"));
+        Assert.Contains(_host.Logs, l => l.level == LogLevel.Error && l.message.Contains("Sites/away"));
+    }
+
+    [Fact]
+    public void HeadlessDefaultsAndQuit()
+    {
+        Assert.Equal((1920, 1080), (Screen.width, Screen.height));
+        Assert.Equal(60, Application.targetFrameRate);
+        int quits = 0;
+        Application.quitting += () => quits++;
+        Application.Quit();
+        Assert.True(_host.IsQuitRequested);
+        _host.RunFrames(5);
+        Assert.Equal(0, Time.frameCount);
+        Assert.Equal(1, quits);
+    }
+}
