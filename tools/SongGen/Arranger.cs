@@ -162,8 +162,10 @@ public static class Arranger
         // flams for two-lane pairs in the hardest songs
         if (chorus && s.Stars >= 4.5f && b % 2 == 1 && !lastBar)
         {
-            a.Hits.Add(new Hit(b0 + 2.0, Inst.Clap, 1f));
-            a.Hits.Add(new Hit(b0 + 2.25, Inst.Snare, 1f));
+            // the second hit is a kick with a clap, so its attack stands out right after the first one's
+            a.Hits.Add(new Hit(b0 + 2.0, Inst.Snare, 0.85f));
+            a.Hits.Add(new Hit(b0 + 2.25, Inst.Kick, 1f));
+            a.Hits.Add(new Hit(b0 + 2.25, Inst.Clap, 1f));
             Cue(a, b0 + 2.0, 1.1f);
             Cue(a, b0 + 2.25, 0.9f);
             a.PairBeats.Add(b0 + 2.0);

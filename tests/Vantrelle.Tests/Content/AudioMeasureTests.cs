@@ -34,7 +34,7 @@ public class AudioMeasureTests
     }
 
     [Fact]
-    public void OnsetsAreFoundWhereTheClicksAreAndNowhereNear()
+    public void SyncShareCountsNotesNearTheAnalysisOnsets()
     {
         int n = 44100 * 10;
         var l = new float[n];
@@ -47,7 +47,9 @@ public class AudioMeasureTests
             int s = (int)(t * 44100);
             for (int k = 0; k < 2000; k++) l[s + k] += (float)(Math.Sin(k * 0.3) * Math.Exp(-k / 300.0) * 0.8);
         }
-        var onsets = Analysis.Onsets(l, l);
+        var inter = new float[n * 2];
+        for (int i = 0; i < n; i++) inter[2 * i] = inter[2 * i + 1] = l[i];
+        var onsets = Vantrelle.Engine.Audio.MusicAnalysis.Analyze(inter, 2, 44100).onsetTimes[Vantrelle.Engine.Audio.MusicAnalysis.BandAll].ToList();
         Assert.Equal(1.0, Analysis.Share(times, onsets));
         Assert.Equal(0.0, Analysis.Share(times.Select(t => t + 0.1).ToList(), onsets));
         Assert.InRange(onsets.Count, times.Count, times.Count + 2);
@@ -79,7 +81,7 @@ public class AudioMeasureTests
         try
         {
             OggOut.Write(path, l, r);
-            var (dl, _, rate) = OggOut.Read(path);
+            var (dl, _, _, rate) = OggOut.Read(path);
             Assert.Equal(44100, rate);
             Assert.Equal(n, dl.Length);
             foreach (int m in marks)
