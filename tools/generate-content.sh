@@ -1,0 +1,10 @@
+#!/usr/bin/env bash
+# Makes the game's generated content: sprites (tools/ArtGen) and songs, remixes and sounds (tools/SongGen).
+# None of it is committed; this script makes it again, deterministically, in about a minute.
+set -euo pipefail
+root="$(cd "$(dirname "$0")/.." && pwd)"
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+rm -f "$root/assets/.generated"
+dotnet run -c Release --project "$root/tools/ArtGen" -- "$root"
+dotnet run -c Release --project "$root/tools/SongGen" -- "$root"
+date -u +%Y-%m-%dT%H:%M:%SZ > "$root/assets/.generated"
