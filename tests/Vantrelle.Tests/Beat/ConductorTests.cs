@@ -243,4 +243,13 @@ public class ConductorTests
         host.RunSeconds(1f);
         Assert.Equal(6f, con.songPositionInBeats, 2);
     }
+
+    [Fact]
+    public void TheAudioClockSmootherFitsALineAndRefusesUnequalLists()
+    {
+        AudioDspTimeKeeper.LinearRegression(new List<double> { 0, 1, 2 }, new List<double> { 1, 3, 5 }, out double slope, out double offset);
+        Assert.Equal((2.0, 1.0), (slope, offset));
+        var e = Assert.Throws<ArgumentException>(() => AudioDspTimeKeeper.LinearRegression(new List<double> { 0 }, new List<double>(), out _, out _));
+        Assert.Equal("Input values should be with the same length.", e.Message);
+    }
 }
