@@ -1,0 +1,378 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Rendering;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using EngineColor = Vantrelle.Engine.Core.Color;
+using EngineRect = Vantrelle.Engine.Core.Rect;
+using EngineTexture = Vantrelle.Engine.Rendering.Texture;
+
+namespace Vantrelle.Engine.Raylib;
+
+/// <summary>
+/// Rasterises a <see cref="RenderQueue"/> with raylib's batcher: textures are uploaded when their
+/// version changes, render textures are made to size, the frame is drawn into an off-screen target
+/// the size of the view, then put into the window's letterbox rectangle, through the post shader
+/// when any post setting is active.
+/// </summary>
+internal sealed unsafe class RenderBackend : IDisposable
+{
+    sealed class GpuTexture
+    {
+        public RlTexture texture;
+        public int version;
+        public int width, height;
+        public FilterMode filter;
+        public int lastUsed;
+        /// <summary>Placed in a shared page: page index and inner top-left corner in its pixels; -1 when standalone.</summary>
+        public int page = -1, x, y;
+    }
+
+    /// <summary>A shared GPU page for small pictures, so sprites of different small textures batch together.</summary>
+    sealed class AtlasPage
+    {
+        public RlTexture texture;
+        public int shelfX = 0, shelfY = 0, shelfH = 0;
+    }
+
+    const int AtlasSize = 2048;
+    const int AtlasMaxItem = 256;
+    readonly List<AtlasPage> atlas = new();
+
+    readonly Dictionary<int, (WeakReference<EngineTexture> owner, GpuTexture gpu)> textures = new();
+    readonly Dictionary<int, (WeakReference<RenderTexture> owner, RenderTexture2D target, int w, int h, int lastUsed)> targets = new();
+    readonly Stack<EngineRect> clips = new();
+    RenderTexture2D frame;
+    int frameW, frameH;
+    Shader post;
+    bool postReady;
+    int frameNumber;
+    int locViewRect, locTime, locDigital, locJitter, locJump, locShake, locDrift, locHue, locSat, locCa, locLens, locShockCount, locShocks, locShockThickness;
+
+    /// <summary>Where the view sat in the window at the last frame (raylib's top-left pixel coordinates).</summary>
+    public Rectangle viewRect { get; private set; }
+
+    public void Init()
+    {
+        post = Raylib_cs.Raylib.LoadShaderFromMemory(null, PostShader.FragmentSource);
+        postReady = Raylib_cs.Raylib.IsShaderValid(post) && post.Id != Rlgl.GetShaderIdDefault();
+        if (!postReady)
+        {
+            Debug.LogError("Rendering: the post-processing shader did not compile; frames are drawn without it");
+            return;
+        }
+        int Loc(string n) => Raylib_cs.Raylib.GetShaderLocation(post, n);
+        locViewRect = Loc("viewRect"); locTime = Loc("time"); locDigital = Loc("digitalGlitch");
+        locJitter = Loc("scanLineJitter"); locJump = Loc("verticalJump"); locShake = Loc("horizontalShake");
+        locDrift = Loc("colorDrift"); locHue = Loc("hueShift"); locSat = Loc("saturation");
+        locCa = Loc("chromaticAberration"); locLens = Loc("lensDistortion"); locShockCount = Loc("shockCount");
+        locShocks = Loc("shocks"); locShockThickness = Loc("shockThickness");
+    }
+
+    public bool postShaderReady => postReady;
+
+    /// <summary>Draws the queue into the window; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(RenderQueue queue, Rectangle view, int windowHeight)
+    {
+        frameNumber++;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        int w = Math.Max(1, (int)queue.screenSize.X), h = Math.Max(1, (int)queue.screenSize.Y);
+        if (frame.Id == 0 || frameW != w || frameH != h)
+        {
+            if (frame.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(frame);
+            frame = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+            Raylib_cs.Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+            Raylib_cs.Raylib.SetTextureWrap(frame.Texture, TextureWrap.Clamp);
+            frameW = w;
+            frameH = h;
+        }
+
+        // 2D geometry comes in either winding (fans built clockwise, mirrored sprites).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        bool inTarget = false;
+        float targetH = h;
+        clips.Clear();
+        foreach (var c in queue.commands)
+        {
+            switch (c.kind)
+            {
+                case RenderCommandKind.SetTarget:
+                    if (inTarget) { EndClip(); Raylib_cs.Raylib.EndTextureMode(); }
+                    var rt = c.target == null ? frame : TargetFor(c.target);
+                    Raylib_cs.Raylib.BeginTextureMode(rt);
+                    targetH = c.target?.height ?? h;
+                    inTarget = true;
+                    break;
+                case RenderCommandKind.Clear:
+                    Raylib_cs.Raylib.ClearBackground(ToRl(c.color));
+                    break;
+                case RenderCommandKind.PushClip:
+                    var r = c.clip;
+                    if (clips.Count > 0) r = Intersect(clips.Peek(), r);
+                    clips.Push(r);
+                    ApplyClip(r);
+                    break;
+                case RenderCommandKind.PopClip:
+                    if (clips.Count > 0) clips.Pop();
+                    if (clips.Count > 0) ApplyClip(clips.Peek()); else EndClip();
+                    break;
+                case RenderCommandKind.Triangles:
+                    DrawTriangles(queue, c, targetH);
+                    break;
+            }
+        }
+        if (inTarget) { EndClip(); Raylib_cs.Raylib.EndTextureMode(); }
+        Rlgl.EnableBackfaceCulling();
+
+        // The view's letterbox rectangle in the window (the host cleared the bars).
+        var dest = view;
+        viewRect = dest;
+        bool usePost = postReady && !queue.post.isIdentity;
+        if (usePost) BeginPost(queue.post, dest, windowHeight);
+        Raylib_cs.Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, w, -h), dest, Vector2.Zero, 0f, RlColor.White);
+        if (usePost) Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        if ((frameNumber & 255) == 0) Evict();
+        queue.submitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    void BeginPost(in PostSettings s, Rectangle dest, int windowHeight)
+    {
+        Raylib_cs.Raylib.BeginShaderMode(post);
+        var vr = new Vector4(dest.X, windowHeight - dest.Y - dest.Height, dest.Width, dest.Height);
+        Set(locViewRect, vr);
+        Set(locTime, s.time);
+        Set(locDigital, s.digitalGlitch);
+        var (disp, threshold) = PostShader.Jitter(s.scanLineJitter);
+        Set(locJitter, s.scanLineJitter > 0 ? new Vector2(disp, threshold) : Vector2.Zero);
+        Set(locJump, new Vector2(s.verticalJump, s.verticalJumpTime));
+        Set(locShake, s.horizontalShake * 0.2f);
+        Set(locDrift, new Vector2(s.colorDrift * 0.04f, s.colorDriftTime));
+        Set(locHue, s.hueShift);
+        Set(locSat, s.saturation);
+        Set(locCa, s.chromaticAberration);
+        Set(locLens, s.lensDistortion);
+        int n = Math.Min(s.shockwaveCount, PostSettings.MaxShockwaves);
+        var shocks = stackalloc Vector4[PostSettings.MaxShockwaves];
+        var thick = stackalloc float[PostSettings.MaxShockwaves];
+        for (int i = 0; i < n; i++)
+        {
+            var sw = s.shockwaves[i];
+            shocks[i] = new Vector4(sw.center.X, sw.center.Y, sw.size, sw.force);
+            thick[i] = sw.thickness;
+        }
+        Raylib_cs.Raylib.SetShaderValue(post, locShockCount, &n, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValueV(post, locShocks, shocks, ShaderUniformDataType.Vec4, PostSettings.MaxShockwaves);
+        Raylib_cs.Raylib.SetShaderValueV(post, locShockThickness, thick, ShaderUniformDataType.Float, PostSettings.MaxShockwaves);
+    }
+
+    void Set(int loc, float v) => Raylib_cs.Raylib.SetShaderValue(post, loc, &v, ShaderUniformDataType.Float);
+    void Set(int loc, Vector2 v) => Raylib_cs.Raylib.SetShaderValue(post, loc, &v, ShaderUniformDataType.Vec2);
+    void Set(int loc, Vector4 v) => Raylib_cs.Raylib.SetShaderValue(post, loc, &v, ShaderUniformDataType.Vec4);
+
+    void DrawTriangles(RenderQueue queue, in RenderCommand c, float targetH)
+    {
+        var verts = queue.VerticesOf(c);
+        var tris = queue.IndicesOf(c);
+        uint texId;
+        // Texture coordinates (v up) to the GPU texture's (t down for uploaded pictures): u' = u0 + u su, t' = t0 + v sv.
+        float u0 = 0, su = 1, t0 = 0, sv = 1;
+        if (c.texture is RenderTexture rt) texId = TargetFor(rt).Texture.Id;
+        else if (c.texture is Vantrelle.Engine.Rendering.Texture2D tex)
+        {
+            var gpu = TextureFor(tex);
+            if (gpu.page >= 0)
+            {
+                texId = atlas[gpu.page].texture.Id;
+                u0 = (float)gpu.x / AtlasSize; su = (float)gpu.width / AtlasSize;
+                t0 = (float)(gpu.y + gpu.height) / AtlasSize; sv = -(float)gpu.height / AtlasSize;
+            }
+            else { texId = gpu.texture.Id; t0 = 1; sv = -1; }
+        }
+        else texId = Rlgl.GetTextureIdDefault();
+
+        bool additive = c.blend == Vantrelle.Engine.Rendering.BlendMode.Additive;
+        if (additive) Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        const int chunk = 3 * 1024;
+        for (int start = 0; start < tris.Length; start += chunk)
+        {
+            int end = Math.Min(tris.Length, start + chunk);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            // rlgl keeps one primitive and texture per draw call: a texture change opens a call in its default
+            // (quad) mode and a primitive change resets the texture, so set the texture on both sides of Begin.
+            Rlgl.SetTexture(texId);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(texId);
+            for (int i = start; i < end; i++)
+            {
+                ref readonly var v = ref verts[tris[i]];
+                Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                Rlgl.TexCoord2f(u0 + v.uv.X * su, t0 + v.uv.Y * sv);
+                Rlgl.Vertex2f(v.position.X, targetH - v.position.Y);
+            }
+            Rlgl.End();
+        }
+        if (additive) Raylib_cs.Raylib.EndBlendMode();
+    }
+
+    GpuTexture TextureFor(Vantrelle.Engine.Rendering.Texture2D tex)
+    {
+        if (!textures.TryGetValue(tex.id, out var entry) || !entry.owner.TryGetTarget(out _))
+        {
+            entry = (new WeakReference<EngineTexture>(tex), new GpuTexture { version = int.MinValue });
+            textures[tex.id] = entry;
+        }
+        var gpu = entry.gpu;
+        gpu.lastUsed = frameNumber;
+        if (gpu.version == tex.version && (gpu.page >= 0 || gpu.texture.Id != 0) && gpu.filter == tex.filterMode) return gpu;
+
+        bool small = tex.width <= AtlasMaxItem && tex.height <= AtlasMaxItem && tex.filterMode == FilterMode.Bilinear;
+        bool sameSlot = gpu.width == tex.width && gpu.height == tex.height && gpu.filter == tex.filterMode;
+        if (small)
+        {
+            if (!sameSlot || gpu.page < 0) Place(gpu, tex.width, tex.height);
+            UploadToAtlas(gpu, tex);
+        }
+        else
+        {
+            fixed (byte* p = tex.rawData)
+            {
+                if (gpu.texture.Id != 0 && sameSlot && gpu.page < 0) Raylib_cs.Raylib.UpdateTexture(gpu.texture, p);
+                else
+                {
+                    if (gpu.texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(gpu.texture);
+                    var img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    gpu.texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
+                    Raylib_cs.Raylib.SetTextureFilter(gpu.texture, tex.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+                }
+            }
+            gpu.page = -1;
+        }
+        gpu.width = tex.width;
+        gpu.height = tex.height;
+        gpu.filter = tex.filterMode;
+        gpu.version = tex.version;
+        return gpu;
+    }
+
+    /// <summary>Finds room (with a one-pixel border) on a shared page.</summary>
+    void Place(GpuTexture gpu, int w, int h)
+    {
+        int bw = w + 2, bh = h + 2;
+        AtlasPage? page = atlas.Count > 0 ? atlas[^1] : null;
+        if (page != null && page.shelfX + bw > AtlasSize) { page.shelfY += page.shelfH; page.shelfX = 0; page.shelfH = 0; }
+        if (page == null || page.shelfY + bh > AtlasSize)
+        {
+            page = new AtlasPage();
+            var blank = Raylib_cs.Raylib.GenImageColor(AtlasSize, AtlasSize, new RlColor(0, 0, 0, 0));
+            page.texture = Raylib_cs.Raylib.LoadTextureFromImage(blank);
+            Raylib_cs.Raylib.UnloadImage(blank);
+            Raylib_cs.Raylib.SetTextureFilter(page.texture, TextureFilter.Bilinear);
+            atlas.Add(page);
+        }
+        gpu.page = atlas.Count - 1;
+        gpu.x = page.shelfX + 1;
+        gpu.y = page.shelfY + 1;
+        page.shelfX += bw;
+        page.shelfH = Math.Max(page.shelfH, bh);
+    }
+
+    /// <summary>Copies the picture into its slot with its edge pixels repeated around it, so filtering never reads a neighbour.</summary>
+    void UploadToAtlas(GpuTexture gpu, Vantrelle.Engine.Rendering.Texture2D tex)
+    {
+        int w = tex.width, h = tex.height, bw = w + 2, bh = h + 2;
+        var src = tex.rawData;
+        var buf = new byte[bw * bh * 4];
+        for (int y = 0; y < bh; y++)
+        {
+            int sy = Math.Clamp(y - 1, 0, h - 1);
+            for (int x = 0; x < bw; x++)
+            {
+                int sx = Math.Clamp(x - 1, 0, w - 1);
+                Buffer.BlockCopy(src, (sy * w + sx) * 4, buf, (y * bw + x) * 4, 4);
+            }
+        }
+        fixed (byte* p = buf)
+            Raylib_cs.Raylib.UpdateTextureRec(atlas[gpu.page].texture, new Rectangle(gpu.x - 1, gpu.y - 1, bw, bh), p);
+    }
+
+    RenderTexture2D TargetFor(RenderTexture rt)
+    {
+        if (targets.TryGetValue(rt.id, out var e) && e.w == rt.width && e.h == rt.height)
+        {
+            targets[rt.id] = (e.owner, e.target, e.w, e.h, frameNumber);
+            return e.target;
+        }
+        if (e.target.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(e.target);
+        var target = Raylib_cs.Raylib.LoadRenderTexture(rt.width, rt.height);
+        Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        targets[rt.id] = (new WeakReference<RenderTexture>(rt), target, rt.width, rt.height, frameNumber);
+        return target;
+    }
+
+    static EngineRect Intersect(EngineRect a, EngineRect b)
+    {
+        float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new EngineRect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    static void ApplyClip(EngineRect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        // Render targets are bottom-up in GL, like the queue's coordinates.
+        Rlgl.Scissor((int)MathF.Floor(r.x), (int)MathF.Floor(r.y), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+    }
+
+    void EndClip()
+    {
+        if (clips.Count == 0) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); }
+        else { clips.Clear(); Rlgl.DrawRenderBatchActive(); Rlgl.DisableScissorTest(); }
+    }
+
+    static RlColor ToRl(EngineColor c)
+    {
+        Color32 b = c;
+        return new RlColor(b.r, b.g, b.b, b.a);
+    }
+
+    /// <summary>Frees GPU copies of pictures that are gone or unused for a while.</summary>
+    void Evict()
+    {
+        foreach (var id in textures.Keys.ToList())
+        {
+            var (owner, gpu) = textures[id];
+            if (!owner.TryGetTarget(out _) || frameNumber - gpu.lastUsed > 600)
+            {
+                if (gpu.texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(gpu.texture);
+                textures.Remove(id);
+            }
+        }
+        foreach (var id in targets.Keys.ToList())
+        {
+            var e = targets[id];
+            if (!e.owner.TryGetTarget(out _) || frameNumber - e.lastUsed > 600)
+            {
+                Raylib_cs.Raylib.UnloadRenderTexture(e.target);
+                targets.Remove(id);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, gpu) in textures.Values) if (gpu.texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(gpu.texture);
+        foreach (var page in atlas) Raylib_cs.Raylib.UnloadTexture(page.texture);
+        atlas.Clear();
+        foreach (var e in targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(e.target);
+        textures.Clear();
+        targets.Clear();
+        if (frame.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(frame);
+        if (postReady) Raylib_cs.Raylib.UnloadShader(post);
+        frame = default;
+        postReady = false;
+    }
+}

@@ -1,0 +1,121 @@
+namespace Vantrelle.Engine.Rendering;
+
+/// <summary>
+/// The one full-screen pass (GLSL 330, for raylib's default vertex shader). It samples the frame by
+/// its position in the view (gl_FragCoord and the view rectangle), so the letterbox and the render
+/// texture's orientation do not matter. Geometric effects move the sample point first (lens,
+/// shockwaves, digital blocks, analogue roll, jitter and shake), then the colour is read with the
+/// channel splits (aberration, drift), then hue and saturation are applied.
+/// </summary>
+public static class PostShader
+{
+    public const string FragmentSource = """
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec4 viewRect;        // x, y, width, height of the view in window pixels (GL origin)
+uniform float time;
+uniform float digitalGlitch;
+uniform vec2 scanLineJitter;  // displacement, threshold
+uniform vec2 verticalJump;    // amount, phase
+uniform float horizontalShake;
+uniform vec2 colorDrift;      // amount, phase
+uniform float hueShift;       // degrees
+uniform float saturation;     // -100..100
+uniform float chromaticAberration;
+uniform float lensDistortion;
+uniform int shockCount;
+uniform vec4 shocks[4];       // centre x, centre y, size, force
+uniform float shockThickness[4];
+out vec4 finalColor;
+
+float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+
+vec3 rgb2hsv(vec3 c) {
+    vec4 K = vec4(0.0, -1.0 / 3.0, 2.0 / 3.0, -1.0);
+    vec4 p = mix(vec4(c.bg, K.wz), vec4(c.gb, K.xy), step(c.b, c.g));
+    vec4 q = mix(vec4(p.xyw, c.r), vec4(c.r, p.yzx), step(p.x, c.r));
+    float d = q.x - min(q.w, q.y);
+    float e = 1.0e-10;
+    return vec3(abs(q.z + (q.w - q.y) / (6.0 * d + e)), d / (q.x + e), q.x);
+}
+
+vec3 hsv2rgb(vec3 c) {
+    vec4 K = vec4(1.0, 2.0 / 3.0, 1.0 / 3.0, 3.0);
+    vec3 p = abs(fract(c.xxx + K.xyz) * 6.0 - K.www);
+    return c.z * mix(K.xxx, clamp(p - K.xxx, 0.0, 1.0), c.y);
+}
+
+void main() {
+    vec2 v = (gl_FragCoord.xy - viewRect.xy) / viewRect.zw;
+    float aspect = viewRect.z / viewRect.w;
+    float glow = 0.0;
+
+    if (lensDistortion != 0.0) {
+        vec2 d = (v - 0.5) * vec2(aspect, 1.0);
+        float r2 = dot(d, d);
+        float k = -lensDistortion * 0.6;
+        d *= 1.0 + k * r2;
+        v = d / vec2(aspect, 1.0) + 0.5;
+    }
+
+    for (int i = 0; i < shockCount && i < 4; i++) {
+        vec4 s = shocks[i];
+        float thickness = shockThickness[i];
+        if (s.z <= 0.0 || thickness <= 0.0) continue;
+        vec2 d = (v - s.xy) * vec2(aspect, 1.0);
+        float dist = length(d);
+        float w = 1.0 - clamp(abs(dist - s.z) / thickness, 0.0, 1.0);
+        w = w * w * (3.0 - 2.0 * w);
+        if (dist > 1e-5) v -= (d / dist) * s.w * w / vec2(aspect, 1.0);
+        glow += w * min(abs(s.w) * 4.0, 0.35);
+    }
+
+    vec2 digitalShift = vec2(0.0);
+    bool invert = false;
+    if (digitalGlitch > 0.0) {
+        float tick = floor(time * 15.0);
+        vec2 block = floor(v * vec2(16.0, 24.0));
+        float r = hash(block + tick);
+        if (r < digitalGlitch * 0.6) {
+            digitalShift.x = (hash(block * 1.7 + tick) - 0.5) * 0.25 * digitalGlitch;
+            invert = hash(block * 3.1 + tick) < digitalGlitch * 0.3;
+        }
+    }
+
+    if (verticalJump.x > 0.0) v.y = mix(v.y, fract(v.y + verticalJump.y), verticalJump.x);
+    float row = floor(v.y * viewRect.w);
+    float jitter = hash(vec2(row, time * 60.0)) * 2.0 - 1.0;
+    jitter *= step(scanLineJitter.y, abs(jitter)) * scanLineJitter.x;
+    float shake = (hash(vec2(time * 60.0, 2.0)) - 0.5) * horizontalShake;
+    float drift = sin(verticalJump.y + colorDrift.y) * colorDrift.x;
+    v.x += jitter + shake;
+    v += digitalShift;
+
+    vec2 ca = (v - 0.5) * chromaticAberration * 0.06;
+    vec4 base = texture(texture0, v);
+    float red = texture(texture0, v + ca).r;
+    float green = texture(texture0, vec2(v.x + drift, v.y)).g;
+    float blue = texture(texture0, v - ca).b;
+    vec3 c = vec3(red, green, blue);
+    if (invert) c = vec3(1.0) - c.gbr;
+
+    if (hueShift != 0.0) {
+        vec3 hsv = rgb2hsv(c);
+        hsv.x = fract(hsv.x + hueShift / 360.0);
+        c = hsv2rgb(hsv);
+    }
+    if (saturation != 0.0) {
+        float lum = dot(c, vec3(0.2126, 0.7152, 0.0722));
+        c = mix(vec3(lum), c, 1.0 + saturation / 100.0);
+    }
+    c += glow;
+    finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+}
+""";
+
+    /// <summary>Scan-line jitter as displacement and threshold, from the 0..1 setting.</summary>
+    public static (float displacement, float threshold) Jitter(float s) => (0.002f + MathF.Pow(s, 3) * 0.05f, Math.Clamp(1f - s * 1.2f, 0f, 1f));
+}

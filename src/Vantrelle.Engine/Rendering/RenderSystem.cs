@@ -1,0 +1,246 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Vantrelle.Engine.Animation;
+using Vantrelle.Engine.Core;
+
+namespace Vantrelle.Engine.Rendering;
+
+/// <summary>
+/// Builds the frame's <see cref="RenderQueue"/> in the drawing phase: particles are simulated, then
+/// every enabled camera (by depth) clears its target and draws its renderers back to front
+/// (sorting layer, order in layer, nearer z in front, then hierarchy order), then the overlay layers
+/// draw on the screen in sorting order, and the post-processing settings are gathered. The queue is
+/// built headless too; the window backend rasterises it.
+/// </summary>
+public sealed class RenderSystem : IFrameSystem
+{
+    static readonly List<IOverlayLayer> overlays = new();
+
+    public static RenderSystem? current { get; private set; }
+
+    public readonly RenderQueue queue = new();
+    /// <summary>Milliseconds the last frame's queue took to build.</summary>
+    public double lastBuildMilliseconds { get; private set; }
+    public int frameCount { get; private set; }
+
+    float jumpPhase, driftPhase;
+    struct SortKey
+    {
+        public int layer, order, hierarchy, id;
+        public float z;
+        public Renderer renderer;
+    }
+
+    SortKey[] keys = new SortKey[256];
+    readonly HashSet<Transform> seenRoots = new();
+    readonly Stack<Transform> walk = new();
+    readonly Dictionary<Transform, (int scene, int sibling)> rootIndex = new();
+    static readonly Comparison<SortKey> compareKeys = CompareKeys;
+    readonly List<Camera> cameras = new();
+    readonly Dictionary<Transform, int> hierarchyOrder = new();
+    readonly List<Transform> roots = new();
+    readonly System.Diagnostics.Stopwatch watch = new();
+    readonly IComparer<SortKey> keyComparer = Comparer<SortKey>.Create(compareKeys);
+
+    RenderSystem() { }
+
+    // Every host gets a render system; the factory list is the engine's hook for that.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Install()
+    {
+        EngineHost.SystemFactories.Add(host =>
+        {
+            RenderResources.Register();
+            current = new RenderSystem();
+            return current;
+        });
+    }
+
+    public static void AddOverlay(IOverlayLayer layer)
+    {
+        if (!overlays.Contains(layer)) overlays.Add(layer);
+    }
+
+    public static void RemoveOverlay(IOverlayLayer layer) => overlays.Remove(layer);
+
+    /// <summary>When set, the post pass's clock stands at this time (for pictures that must repeat exactly).</summary>
+    public static float? fixedPostTime { get; set; }
+
+    [ResetOnHostStart]
+    static void Reset()
+    {
+        overlays.Clear();
+        fixedPostTime = null;
+    }
+
+    public void OnPhase(FramePhase phase)
+    {
+        if (phase == FramePhase.Update) AnimationSystem.Step();
+        else if (phase == FramePhase.Draw) Build();
+    }
+
+    /// <summary>Builds the queue for the current state of the scene (the drawing phase calls this).</summary>
+    public void Build()
+    {
+        watch.Restart();
+        frameCount++;
+        float dt = Time.deltaTime, udt = Time.unscaledDeltaTime;
+        SimulateParticles(dt, udt);
+
+        var screen = new Vector2(Screen.width, Screen.height);
+        queue.Reset(screen);
+        queue.SetTarget(null);
+        queue.ClearTarget(Color.black);
+
+        cameras.Clear();
+        foreach (var c in Camera.enabledCameras) if (c.isActiveAndEnabled) cameras.Add(c);
+        // Render-texture cameras first, so a screen camera or canvas showing their picture gets this frame's.
+        cameras.Sort((a, b) => a.targetTexture == null && b.targetTexture != null ? 1
+            : a.targetTexture != null && b.targetTexture == null ? -1 : a.depth.CompareTo(b.depth));
+
+        foreach (var r in RendererRegistry.all) r.isVisible = false;
+        if (cameras.Count > 0) OrderHierarchy();
+        foreach (var cam in cameras) DrawCamera(cam);
+
+        queue.SetTarget(null);
+        if (overlays.Count > 0)
+        {
+            var layers = overlays.ToArray();
+            Array.Sort(layers, (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+            foreach (var layer in layers)
+            {
+                try { layer.Draw(queue, screen); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        }
+
+        var post = PostProcessVolume.Collect();
+        // keep any shockwave rings the overlays added
+        post.shockwaves = queue.post.shockwaves;
+        post.shockwaveCount = queue.post.shockwaveCount;
+        if (fixedPostTime is float frozen)
+        {
+            post.time = frozen;
+            jumpPhase = frozen * post.verticalJump * 11.3f;
+            driftPhase = frozen * 606.11f;
+        }
+        else
+        {
+            post.time = Time.unscaledTime;
+            jumpPhase += udt * post.verticalJump * 11.3f;
+            driftPhase += udt * 606.11f;
+        }
+        post.verticalJumpTime = jumpPhase - MathF.Floor(jumpPhase);
+        post.colorDriftTime = driftPhase % 1000f;
+        queue.post = post;
+        lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    static void SimulateParticles(float dt, float udt)
+    {
+        var list = ParticleRegistry.all;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var ps = list[i];
+            if (!ps.IsAlive || !ps.isActiveAndEnabled) continue;
+            ps.Simulate(ps.main.useUnscaledTime ? udt : dt);
+        }
+    }
+
+    void DrawCamera(Camera cam)
+    {
+        queue.SetTarget(cam.targetTexture);
+        var px = cam.pixelRect;
+        bool whole = cam.rect.x <= 0 && cam.rect.y <= 0 && cam.rect.width >= 1 && cam.rect.height >= 1;
+        if (!whole) queue.PushClip(px);
+        if (cam.clearFlags == CameraClearFlags.SolidColor)
+        {
+            if (whole) queue.ClearTarget(cam.backgroundColor);
+            else queue.DrawRect(Texture2D.whiteTexture, px, new Rect(0, 0, 1, 1), cam.backgroundColor, cam);
+        }
+
+        int mask = cam.cullingMask;
+        var all = RendererRegistry.all;
+        if (keys.Length < all.Count) keys = new SortKey[Math.Max(all.Count, keys.Length * 2)];
+        int n = 0;
+        foreach (var r in all)
+        {
+            if (!r.isActiveAndEnabled) continue;
+            if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
+            var t = r.transform;
+            keys[n++] = new SortKey
+            {
+                layer = r.sortingLayerValue,
+                order = r.sortingOrder,
+                z = t.position.Z,
+                hierarchy = hierarchyOrder.TryGetValue(t, out int h) ? h : int.MaxValue,
+                id = r.GetInstanceID(),
+                renderer = r,
+            };
+        }
+        Array.Sort(keys, 0, n, keyComparer);
+        var view = cam.View();
+        for (int i = 0; i < n; i++)
+        {
+            var r = keys[i].renderer;
+            keys[i].renderer = null!;
+            try { r.Draw(queue, view); r.isVisible = true; }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        if (!whole) queue.PopClip();
+    }
+
+    static int CompareKeys(SortKey a, SortKey b)
+    {
+        int c = a.layer.CompareTo(b.layer);
+        if (c != 0) return c;
+        c = a.order.CompareTo(b.order);
+        if (c != 0) return c;
+        // Farther (larger z) first, so nearer objects are drawn over them.
+        c = b.z.CompareTo(a.z);
+        if (c != 0) return c;
+        c = a.hierarchy.CompareTo(b.hierarchy);
+        return c != 0 ? c : a.id.CompareTo(b.id);
+    }
+
+    /// <summary>Numbers every object under the roots of the drawn renderers in depth-first order.</summary>
+    void OrderHierarchy()
+    {
+        hierarchyOrder.Clear();
+        roots.Clear();
+        seenRoots.Clear();
+        foreach (var r in RendererRegistry.all)
+        {
+            var root = r.transform.root;
+            if (seenRoots.Add(root)) roots.Add(root);
+        }
+        if (roots.Count > 1)
+        {
+            var index = rootIndex;
+            index.Clear();
+            foreach (var root in roots) index[root] = (root.gameObject.scene.buildIndex, root.GetSiblingIndex());
+            roots.Sort((a, b) =>
+            {
+                var x = index[a];
+                var y = index[b];
+                int c = x.scene.CompareTo(y.scene);
+                return c != 0 ? c : x.sibling.CompareTo(y.sibling);
+            });
+        }
+        int n = 0;
+        var stack = walk;
+        foreach (var root in roots)
+        {
+            stack.Push(root);
+            while (stack.Count > 0)
+            {
+                var t = stack.Pop();
+                hierarchyOrder[t] = n++;
+                for (int i = t.childCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+            }
+        }
+    }
+}
