@@ -96,6 +96,20 @@ public sealed class Canvas : Behaviour, IOverlayLayer
     /// <summary>True when the canvas has never been laid out or the view changed size since.</summary>
     internal bool NeedsLayout => !laidOut || CurrentView(CanvasSpace.CameraOf(this)) != laidOutView;
 
+    float ScaleFor(Vector2 view)
+    {
+        var scaler = GetComponent<CanvasScaler>();
+        float s = scaler != null && scaler.enabled ? scaler.ScaleFor(view) : 1f;
+        return !(s > 0) || float.IsInfinity(s) ? 1f : s;
+    }
+
+    /// <summary>The root rect's size in canvas units: the view divided by the scale.</summary>
+    internal Vector2 RootSize()
+    {
+        var view = CurrentView(CanvasSpace.CameraOf(this));
+        return view / ScaleFor(view);
+    }
+
     internal void UpdateLayout()
     {
         var rt = rectTransform;
@@ -103,9 +117,7 @@ public sealed class Canvas : Behaviour, IOverlayLayer
         var view = CurrentView(cam);
         laidOut = true;
         laidOutView = view;
-        var scaler = GetComponent<CanvasScaler>();
-        float s = scaler != null && scaler.enabled ? scaler.ScaleFor(view) : 1f;
-        if (!(s > 0) || float.IsInfinity(s)) s = 1f;
+        float s = ScaleFor(view);
         scaleFactor = s;
         if (renderMode != RenderMode.WorldSpace && isRootCanvas)
         {
