@@ -252,4 +252,19 @@ public class ConductorTests
         var e = Assert.Throws<ArgumentException>(() => AudioDspTimeKeeper.LinearRegression(new List<double> { 0 }, new List<double>(), out _, out _));
         Assert.Equal("Input values should be with the same length.", e.Message);
     }
+
+    [Fact]
+    public void PlayBeyondTheSongStandsStillOnTheAnalysisClock()
+    {
+        using var host = new HeadlessHost();
+        var con = Clock(120f);
+        var player = new GameObject("analysis").AddComponent<MusicAnalysisPlayer>();
+        player.audioSource.clip = AudioClip.Create("short", 44100, 1, 44100);
+        con.musicSource = player.audioSource;
+        host.Step();
+        con.Play(4f); // 2 s into a 1 s song
+        Assert.False(player.audioSource.isPlaying);
+        host.RunSeconds(1f);
+        Assert.Equal(4f, con.songPositionInBeats);
+    }
 }
