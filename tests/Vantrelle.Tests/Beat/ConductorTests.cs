@@ -243,4 +243,28 @@ public class ConductorTests
         host.RunSeconds(1f);
         Assert.Equal(6f, con.songPositionInBeats, 2);
     }
+
+    [Fact]
+    public void TheAudioClockSmootherFitsALineAndRefusesUnequalLists()
+    {
+        AudioDspTimeKeeper.LinearRegression(new List<double> { 0, 1, 2 }, new List<double> { 1, 3, 5 }, out double slope, out double offset);
+        Assert.Equal((2.0, 1.0), (slope, offset));
+        var e = Assert.Throws<ArgumentException>(() => AudioDspTimeKeeper.LinearRegression(new List<double> { 0 }, new List<double>(), out _, out _));
+        Assert.Equal("Input values should be with the same length.", e.Message);
+    }
+
+    [Fact]
+    public void PlayBeyondTheSongStandsStillOnTheAnalysisClock()
+    {
+        using var host = new HeadlessHost();
+        var con = Clock(120f);
+        var player = new GameObject("analysis").AddComponent<MusicAnalysisPlayer>();
+        player.audioSource.clip = AudioClip.Create("short", 44100, 1, 44100);
+        con.musicSource = player.audioSource;
+        host.Step();
+        con.Play(4f); // 2 s into a 1 s song
+        Assert.False(player.audioSource.isPlaying);
+        host.RunSeconds(1f);
+        Assert.Equal(4f, con.songPositionInBeats);
+    }
 }

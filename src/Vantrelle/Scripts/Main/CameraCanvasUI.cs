@@ -60,16 +60,8 @@ public class CameraCanvasUI : Behaviour
         if (canvas != null && camera != null) canvas.worldCamera = camera;
         this.callbackOpenPopup = callbackOpenPopup;
         this.callbackClosePopup = callbackClosePopup;
-        SetGroup(true);
+        ShellUi.Show(canvasGroup, true);
     }
 
-    public void Close() => SetGroup(false);
-
-    private void SetGroup(bool on)
-    {
-        if (canvasGroup == null) return;
-        canvasGroup.alpha = on ? 1f : 0f;
-        canvasGroup.interactable = on;
-        canvasGroup.blocksRaycasts = on;
-    }
+    public void Close() => ShellUi.Show(canvasGroup, false);
 }

@@ -30,13 +30,7 @@ public class OverlayVersionCheckCanvas : Behaviour
             foreach (Transform child in popupParent.transform) popups.Add(child.gameObject);
     }
 
-    private void Hide()
-    {
-        if (canvasGroup == null) return;
-        canvasGroup.alpha = 0f;
-        canvasGroup.blocksRaycasts = false;
-        canvasGroup.interactable = false;
-    }
+    private void Hide() => ShellUi.Show(canvasGroup, false);
 
     public bool isOpen() => canvasGroup != null && canvasGroup.alpha != 0f;
 
@@ -77,12 +71,7 @@ public class OverlayVersionCheckCanvas : Behaviour
                 contents.localScale = new System.Numerics.Vector3(0.75f, 0.75f, 0.75f);
             });
         });
-        if (canvasGroup != null)
-        {
-            canvasGroup.alpha = 1f;
-            canvasGroup.blocksRaycasts = true;
-            canvasGroup.interactable = true;
-        }
+        ShellUi.Show(canvasGroup, true);
     }
 
     public void ClosePopup(Action? callback)
