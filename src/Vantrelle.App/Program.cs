@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Raylib;
+using Vantrelle.Engine.Rendering;
 
 namespace Vantrelle.App;
 
@@ -48,6 +49,8 @@ public static class Program
             LaunchOptions.Set(options.gameArgs, options.scene, headless);
             GameBoot.Register();
             if (SceneManager.sceneCountInBuildSettings == 0) SceneManager.RegisterScene("Empty", _ => { });
+            // The drawing layer's check scenes come after the game's, so the game's first scene stays index 0.
+            RenderCheckScene.Register();
             if (!SceneManager.hasPendingLoad)
             {
                 if (options.scene != null)

@@ -131,6 +131,9 @@ public sealed class Animator : Behaviour
         Enter(target, normalizedTime);
     }
 
+    /// <summary>Transitions switch states at once (no cross-fade), so an animator is never between two states.</summary>
+    public bool IsInTransition(int layerIndex) => false;
+
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         if (state == null) return default;
@@ -211,7 +214,7 @@ public sealed class Animator : Behaviour
     {
         if (clip.events.Count == 0) return;
         float length = clip.length;
-        from = Math.Max(from, eventCursor);
+        from = Math.Min(from, eventCursor);
         eventCursor = to;
         if (!clip.loop)
         {

@@ -134,7 +134,8 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnEnable();
         ParticleRegistry.Add(this);
-        if (main.playOnAwake && !playing) Play();
+        // Decided at the next simulation step, so settings made right after AddComponent count.
+        autoPlayPending = true;
     }
 
     protected override void OnDisable()
@@ -225,8 +226,15 @@ public sealed class ParticleSystem : Renderer
     }
 
     /// <summary>Advances the simulation (called by the render system once a frame).</summary>
+    bool autoPlayPending;
+
     internal void Simulate(float deltaTime)
     {
+        if (autoPlayPending)
+        {
+            autoPlayPending = false;
+            if (main.playOnAwake && !playing) PlayOne();
+        }
         if (!playing || paused) return;
         float dt = deltaTime * main.simulationSpeed;
         if (dt <= 0f) return;

@@ -45,12 +45,30 @@ public class ApplicationTests : IDisposable
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://example.com/x")]
     [InlineData("not a url")]
-    [InlineData("")]
+    [InlineData("https://")]
     public void OpenUrlRefusesAnythingButWebAddresses(string url)
     {
         Application.OpenURL(url);
         Assert.Empty(_host.OpenedUrls);
         Assert.Contains(_host.Logs, l => l.level == LogLevel.Error && l.message.StartsWith("OpenURL refused"));
+    }
+
+    [Fact]
+    public void OpenUrlSkipsAnEmptyAddressWithAWarning()
+    {
+        Application.OpenURL(" ");
+        Assert.Empty(_host.OpenedUrls);
+        Assert.Equal(LogLevel.Warning, Assert.Single(_host.Logs).level);
+    }
+
+    [Fact]
+    public void HeadlessReachabilityIsFixedUntilReplaced()
+    {
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Application.internetReachability);
+        Application.reachability = new FixedReachability(NetworkReachability.NotReachable);
+        Assert.Equal(NetworkReachability.NotReachable, Application.internetReachability);
+        using var next = new HeadlessHost();
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Application.internetReachability);
     }
 
     [Fact]
