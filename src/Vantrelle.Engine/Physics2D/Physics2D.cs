@@ -104,10 +104,15 @@ public static class Physics2D
         return best;
     }
 
+    public static RaycastHit2D GetRayIntersection(Ray ray, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
+        GetRayIntersection(ray.origin, ray.direction, distance, layerMask);
+
     static IEnumerable<Collider2D> Candidates(int layerMask)
     {
-        foreach (var c in PhysicsWorld2D.Colliders.ToArray())
+        var all = PhysicsWorld2D.Colliders;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (!c.IsAlive || !c.isActiveAndEnabled) continue;
             if (c.isTrigger && !queriesHitTriggers) continue;
             if (!LayerMask.Contains(layerMask, c.gameObject.layer)) continue;

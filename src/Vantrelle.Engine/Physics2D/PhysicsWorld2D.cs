@@ -21,6 +21,8 @@ internal static class PhysicsWorld2D
         bodies.Clear();
         contacts.Clear();
         next.Clear();
+        pointerOver = null;
+        pointerPressed = null;
     }
 
     public static IReadOnlyList<Collider2D> Colliders => colliders;
@@ -35,6 +37,48 @@ internal static class PhysicsWorld2D
         foreach (var b in bodies.ToArray())
             if (b.IsAlive && b.isActiveAndEnabled) b.Integrate(dt);
         UpdateContacts();
+        UpdatePointer();
+    }
+
+    static Collider2D? pointerOver, pointerPressed;
+
+    /// <summary>
+    /// The pointer over colliders, through the main camera: OnMouseEnter / OnMouseOver / OnMouseExit on the topmost
+    /// collider's object (nearest the camera), OnMouseDown and OnMouseUp for the primary button, OnMouseUpAsButton
+    /// when it is released over the collider it went down on.
+    /// </summary>
+    static void UpdatePointer()
+    {
+        var cam = Rendering.Camera.main;
+        Collider2D? over = null;
+        if (cam != null && colliders.Count > 0 && Input.Input.mousePresent)
+        {
+            var ray = cam.ScreenPointToRay(Input.Input.mousePosition);
+            over = Physics2D.GetRayIntersection(ray, float.PositiveInfinity, Physics2D.DefaultRaycastLayers).collider;
+        }
+        if (pointerOver != null && !pointerOver.IsAlive) pointerOver = null;
+        if (over != pointerOver)
+        {
+            if (pointerOver != null) Messages.Send(pointerOver.gameObject, "OnMouseExit", null);
+            pointerOver = over;
+            if (over != null) Messages.Send(over.gameObject, "OnMouseEnter", null);
+        }
+        if (over != null) Messages.Send(over.gameObject, "OnMouseOver", null);
+        if (Input.Input.GetMouseButtonDown(0) && over != null)
+        {
+            pointerPressed = over;
+            Messages.Send(over.gameObject, "OnMouseDown", null);
+        }
+        if (Input.Input.GetMouseButtonUp(0) && pointerPressed != null)
+        {
+            var pressed = pointerPressed;
+            pointerPressed = null;
+            if (pressed.IsAlive)
+            {
+                Messages.Send(pressed.gameObject, "OnMouseUp", null);
+                if (pressed == over) Messages.Send(pressed.gameObject, "OnMouseUpAsButton", null);
+            }
+        }
     }
 
     static void UpdateContacts()

@@ -20,6 +20,7 @@ public static class GameServices
         set => analytics = value;
     }
 
+    [Vantrelle.Engine.Core.ResetOnHostStart]
     internal static void Reset()
     {
         gameService = null;

@@ -13,15 +13,15 @@ public sealed class SplineWalker : Behaviour
     public BezierSpline? spline;
     public float travelTime = 5f;
     public bool isPaused;
-    public readonly EngineEvent onPathCompleted = new();
+    [NonSerialized] public readonly EngineEvent onPathCompleted = new();
 
-    float progress;
+    double progress;   // double, so a path of whole frames ends on its last frame
     bool arrived;
 
     /// <summary>Progress along the path, 0 at the start and 1 at the end.</summary>
     public float NormalizedT
     {
-        get => progress;
+        get => (float)progress;
         set
         {
             progress = Math.Clamp(value, 0f, 1f);
@@ -43,7 +43,7 @@ public sealed class SplineWalker : Behaviour
     protected override void Update()
     {
         if (isPaused || arrived || spline == null || !spline.IsAlive) return;
-        progress = travelTime > 0 ? Math.Min(1f, progress + Time.deltaTime / travelTime) : 1f;
+        progress = travelTime > 0 ? Math.Min(1.0, progress + (double)Time.deltaTime / travelTime) : 1.0;
         Place();
         if (progress < 1f) return;
         arrived = true;
@@ -53,6 +53,6 @@ public sealed class SplineWalker : Behaviour
     void Place()
     {
         if (spline == null || !spline.IsAlive) return;
-        transform.position = spline.GetPoint(progress);
+        transform.position = spline.GetPoint((float)progress);
     }
 }

@@ -9,7 +9,7 @@ namespace Vantrelle.Engine.UI;
 /// draws its graphics over the world in <see cref="sortingOrder"/> (canvases bound to a camera under those that
 /// draw over everything). A canvas under another canvas is part of that one.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, IOverlayLayer
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
@@ -29,8 +29,7 @@ public sealed class Canvas : Behaviour
         get
         {
             for (var p = transform.parent; p != null; p = p.parent)
-                foreach (var c in p.gameObject.GetComponents<Canvas>())
-                    if (c.enabled) return false;
+                if (p.gameObject.GetComponent<Canvas>() is { enabled: true }) return false;
             return true;
         }
     }
@@ -41,35 +40,103 @@ public sealed class Canvas : Behaviour
         {
             Canvas root = this;
             for (var p = transform.parent; p != null; p = p.parent)
-                foreach (var c in p.gameObject.GetComponents<Canvas>())
-                    if (c.enabled) root = c;
+                if (p.gameObject.GetComponent<Canvas>() is { enabled: true } c) root = c;
             return root;
         }
     }
 
     protected override void Awake() => UIObjects.Rect(this);
-    protected override void OnEnable() => UIRegistry.Add(this);
-    protected override void OnDisable() => UIRegistry.Remove(this);
-    protected override void OnDestroy() => UIRegistry.Remove(this);
+    protected override void OnEnable()
+    {
+        UIRegistry.Add(this);
+        RenderSystem.AddOverlay(this);
+    }
+
+    protected override void OnDisable()
+    {
+        UIRegistry.Remove(this);
+        RenderSystem.RemoveOverlay(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        UIRegistry.Remove(this);
+        RenderSystem.RemoveOverlay(this);
+    }
+
+    /// <summary>Draw order among the screen layers: canvases bound to a camera below those over everything.</summary>
+    public int SortingOrder => renderMode == RenderMode.ScreenSpaceOverlay ? sortingOrder : sortingOrder - CameraCanvasOffset;
+
+    const int CameraCanvasOffset = 1 << 20;
+
+    /// <summary>
+    /// Draws this canvas, and the other root canvases with the same draw key after it in enable order (the
+    /// drawing layer's sort does not keep ties in order, so the first of a tie draws them all).
+    /// </summary>
+    public void Draw(RenderQueue queue, Vector2 screenSize)
+    {
+        if (!isRootCanvas || !isActiveAndEnabled) return;
+        var same = UIRegistry.RootsBottomFirst().Where(c => c.SortingOrder == SortingOrder).ToList();
+        if (same.Count == 0 || same[0] != this) return;
+        foreach (var c in same)
+        {
+            if (c.worldCamera is { } cam && cam.IsAlive && cam.targetTexture != null && c.renderMode == RenderMode.ScreenSpaceCamera) continue;
+            CanvasRenderer.Draw(c, queue);
+        }
+    }
 
     internal static Vector2 ViewSize => new(Screen.width, Screen.height);
 
-    /// <summary>Fits the root rect to the view and runs the layout of everything under it.</summary>
+    /// <summary>Fits the root rect to the view (or its camera's view) and runs the layout of everything under it.</summary>
+    internal bool laidOut;
+    Vector2 laidOutView;
+
+    Vector2 CurrentView(Camera? cam) => cam != null ? new Vector2(cam.pixelWidth, cam.pixelHeight) : ViewSize;
+
+    /// <summary>True when the canvas has never been laid out or the view changed size since.</summary>
+    internal bool NeedsLayout => !laidOut || CurrentView(CanvasSpace.CameraOf(this)) != laidOutView;
+
+    float ScaleFor(Vector2 view)
+    {
+        var scaler = GetComponent<CanvasScaler>();
+        float s = scaler != null && scaler.enabled ? scaler.ScaleFor(view) : 1f;
+        return !(s > 0) || float.IsInfinity(s) ? 1f : s;
+    }
+
+    /// <summary>The root rect's size in canvas units: the view divided by the scale.</summary>
+    internal Vector2 RootSize()
+    {
+        var view = CurrentView(CanvasSpace.CameraOf(this));
+        return view / ScaleFor(view);
+    }
+
     internal void UpdateLayout()
     {
         var rt = rectTransform;
-        var view = ViewSize;
-        var scaler = GetComponent<CanvasScaler>();
-        float s = scaler != null && scaler.enabled ? scaler.ScaleFor(view) : 1f;
-        if (!(s > 0) || float.IsInfinity(s)) s = 1f;
+        var cam = CanvasSpace.CameraOf(this);
+        var view = CurrentView(cam);
+        laidOut = true;
+        laidOutView = view;
+        float s = ScaleFor(view);
         scaleFactor = s;
-        if (renderMode != RenderMode.WorldSpace)
+        if (renderMode != RenderMode.WorldSpace && isRootCanvas)
         {
             rt.sizeDelta = view / s;
             rt.pivot = new Vector2(0.5f, 0.5f);
-            rt.localScale = new Vector3(s, s, 1);
             rt.localEulerAngles = Vector3.Zero;
-            rt.position = new Vector3(view.X / 2, view.Y / 2, 0);
+            if (cam == null)
+            {
+                rt.localScale = new Vector3(s, s, 1);
+                rt.position = new Vector3(view.X / 2, view.Y / 2, 0);
+            }
+            else
+            {
+                // In front of the camera, one canvas unit = 1/s pixels.
+                float unit = s / CanvasSpace.PixelsPerUnit(cam);
+                rt.localScale = new Vector3(unit, unit, 1);
+                var centre = cam.ViewportToWorldPoint(new Vector3(0.5f, 0.5f, 0));
+                rt.position = new Vector3(centre.X, centre.Y, cam.transform.position.Z + planeDistance);
+            }
         }
         LayoutPass.Run(rt);
     }

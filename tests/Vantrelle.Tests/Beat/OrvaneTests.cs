@@ -102,3 +102,23 @@ public class OrvaneTests
         Assert.Contains('\\', Properties.Strings.Chars(StringType.Punctuation));
     }
 }
+
+public class OrvaneViewTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 2f, 2f, true)]
+    [InlineData(14f, 12f, 12f, 16f, true)]     // only the lower-left corner (8, 4) is on screen
+    [InlineData(0f, 0f, 100f, 100f, false)]    // covers the middle, but every corner is off screen
+    [InlineData(40f, 0f, 2f, 2f, false)]
+    public void IsVisibleFromCountsCornersOnScreen(float x, float y, float w, float h, bool visible)
+    {
+        using var host = new Vantrelle.Engine.Core.HeadlessHost();
+        var cam = new Vantrelle.Engine.Core.GameObject("cam").AddComponent<Vantrelle.Engine.Rendering.Camera>();
+        cam.transform.position = new System.Numerics.Vector3(0f, 0f, -10f);
+        var go = new Vantrelle.Engine.Core.GameObject("box");
+        var rt = go.AddComponent<Vantrelle.Engine.UI.RectTransform>();
+        rt.sizeDelta = new System.Numerics.Vector2(w, h);
+        rt.position = new System.Numerics.Vector3(x, y, 0f);
+        Assert.Equal(visible, rt.IsVisibleFrom(cam));
+    }
+}

@@ -67,6 +67,7 @@ public class SaveFileTests
         Assert.True(File.Exists(aside), kind);
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Equal(FirstStartProgress, folder.Read(folder.ProgressFile));
+        Assert.Contains(folder.Errors, e => e.Contains("is damaged") && e.EndsWith("vantrelleData.bin.corrupt-20261227150405."));
 
         // Later changes write the real file, never the one kept aside.
         GameDataManager.cloudData.SetStageClear(2, true);
@@ -132,6 +133,7 @@ public class SaveFileTests
         GameDataManager.cloudData.SetHighScoreStageData(0, 2, 777);
         Assert.Equal(777, GameDataManager.cloudData.GetHighScoreStageData(0));
         Assert.Equal(good, folder.Read(folder.ProgressFile));
+        Assert.Contains(folder.Errors, e => e.StartsWith("Could not save") && e.Contains("saved again at the next change"));
 
         Directory.Delete(folder.ProgressFile + ".tmp");
         GameDataManager.cloudData.SetNotty(1, true);
@@ -158,6 +160,8 @@ public class SaveFileTests
         Assert.Equal(50, r._notty.Length);
         Assert.Equal(new Vector3(9, 10, 0), r.GetPlayerLastPos());
         Assert.False(r._stageOpen);
+        Assert.Contains(folder.Warnings, w => w.Contains("\"_stageOpen\""));
+        Assert.Contains(folder.Warnings, w => w.Contains("hub position"));
         Assert.False(File.Exists(folder.ProgressFile + ".corrupt-20261227150405"));
     }
 
@@ -190,5 +194,6 @@ public class SaveFileTests
         Assert.Equal(0, r.GetTrophyLevelData(index));
         Assert.Equal(before, folder.Read(folder.ProgressFile));
         Assert.True(r.GetStageClear(-1));
+        Assert.Contains(folder.Errors, e => e.Contains($"index {index} is outside 0..25"));
     }
 }

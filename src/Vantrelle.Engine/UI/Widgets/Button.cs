@@ -5,7 +5,8 @@ public class Button : Selectable, IPointerClickHandler
 {
     public sealed class ButtonClickedEvent : EngineEvent { }
 
-    public ButtonClickedEvent onClick { get; set; } = new();
+    // Listeners belong to this object: a copy starts with none.
+    [field: NonSerialized] public ButtonClickedEvent onClick { get; set; } = new();
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {

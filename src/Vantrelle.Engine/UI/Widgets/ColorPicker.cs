@@ -12,7 +12,7 @@ public sealed class ColorPicker : Behaviour, IPointerDownHandler, IDragHandler
 {
     public RectTransform? saturationValueBox;
     public RectTransform? hueBar;
-    public readonly EngineEvent<Color> onValueChanged = new();
+    [NonSerialized] public readonly EngineEvent<Color> onValueChanged = new();
 
     float h, s = 0, v = 1;
     RectTransform? dragging;

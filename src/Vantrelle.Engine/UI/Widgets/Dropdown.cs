@@ -26,11 +26,11 @@ public class Dropdown : Selectable, IPointerClickHandler
     public Color listColor = new(0.15f, 0.15f, 0.18f, 0.96f);
     public Color itemTextColor = Color.white;
     public Color selectedItemColor = new(0.3f, 0.45f, 0.8f, 1f);
-    public readonly EngineEvent<int> onValueChanged = new();
+    [NonSerialized] public readonly EngineEvent<int> onValueChanged = new();
 
     int _value;
-    GameObject? list;
-    GameObject? blocker;
+    [NonSerialized] GameObject? list;
+    [NonSerialized] GameObject? blocker;
 
     public int value
     {

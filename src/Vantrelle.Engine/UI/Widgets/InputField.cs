@@ -23,9 +23,9 @@ public class InputField : Selectable, IPointerClickHandler
     public bool readOnly;
     public float caretBlinkRate = 0.85f;
 
-    public readonly EngineEvent<string> onValueChanged = new();
-    public readonly EngineEvent<string> onEndEdit = new();
-    public readonly EngineEvent<string> onSubmit = new();
+    [NonSerialized] public readonly EngineEvent<string> onValueChanged = new();
+    [NonSerialized] public readonly EngineEvent<string> onEndEdit = new();
+    [NonSerialized] public readonly EngineEvent<string> onSubmit = new();
 
     string _text = "";
     int caret;

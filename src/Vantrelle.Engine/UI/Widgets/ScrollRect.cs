@@ -15,7 +15,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     public bool vertical = true;
     /// <summary>Canvas units per wheel step.</summary>
     public float scrollSensitivity = 40f;
-    public readonly EngineEvent<Vector2> onValueChanged = new();
+    [NonSerialized] public readonly EngineEvent<Vector2> onValueChanged = new();
 
     Vector2 dragStartPointer, dragStartContent;
     bool dragging;
@@ -99,7 +99,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (eventData.button != PointerEventData.InputButton.Left || content == null) return;
         dragging = true;
-        View.ScreenPointToLocal(eventData.position, out dragStartPointer);
+        // From where the press began, so the movement before the drag threshold is not lost.
+        View.ScreenPointToLocal(eventData.pressPosition, out dragStartPointer);
         dragStartContent = Offset();
     }
 

@@ -16,7 +16,7 @@ public class Slider : Selectable, IPointerDownHandler, IDragHandler, IInitialize
     public Direction direction = Direction.LeftToRight;
     float _min, _max = 1, _value;
     bool _wholeNumbers;
-    public readonly EngineEvent<float> onValueChanged = new();
+    [NonSerialized] public readonly EngineEvent<float> onValueChanged = new();
 
     public float minValue { get => _min; set { _min = value; Set(_value, false); } }
     public float maxValue { get => _max; set { _max = value; Set(_value, false); } }

@@ -8,7 +8,7 @@ public class Toggle : Selectable, IPointerClickHandler
     public Graphic? graphic;
     ToggleGroup? _group;
     bool _isOn;
-    public readonly EngineEvent<bool> onValueChanged = new();
+    [NonSerialized] public readonly EngineEvent<bool> onValueChanged = new();
 
     public ToggleGroup? group
     {
@@ -51,6 +51,9 @@ public class Toggle : Selectable, IPointerClickHandler
 
     protected override void Start() => ShowCheck();
 
+    // A copied toggle keeps its group reference; the group learns of it here.
+    protected override void OnEnable() => _group?.Register(this);
+
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left || !IsActive() || !IsInteractable()) return;
@@ -64,7 +67,7 @@ public class Toggle : Selectable, IPointerClickHandler
 public sealed class ToggleGroup : Behaviour
 {
     public bool allowSwitchOff;
-    readonly List<Toggle> toggles = new();
+    [NonSerialized] readonly List<Toggle> toggles = new();
 
     internal void Register(Toggle t) { if (!toggles.Contains(t)) toggles.Add(t); }
     internal void Unregister(Toggle t) => toggles.Remove(t);

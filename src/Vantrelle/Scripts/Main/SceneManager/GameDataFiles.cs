@@ -1,3 +1,4 @@
+using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Services;
 
 namespace Vantrelle;
@@ -17,14 +18,15 @@ internal static class GameDataFiles
     internal static void Reset()
     {
         protectedFiles.Clear();
+        reportedProtected.Clear();
         UtcNow = () => DateTime.UtcNow;
     }
 
-    internal static void Log(string message) => ServiceEnvironment.Log(message);
+    internal static void Log(string message) => Debug.Log(message);
 
-    internal static void LogWarning(string message) => ServiceEnvironment.LogWarning(message);
+    internal static void LogWarning(string message) => Debug.LogWarning(message);
 
-    internal static void LogError(string message) => ServiceEnvironment.LogError(message);
+    internal static void LogError(string message) => Debug.LogError(message);
 
     internal static void LogOutOfRange(string member, int index, int count) =>
         LogError($"GameDataManager.{member}: index {index} is outside 0..{count - 1}; nothing stored or read.");

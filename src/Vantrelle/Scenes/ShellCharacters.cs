@@ -1,0 +1,80 @@
+using System.Numerics;
+using Vantrelle.Engine.Animation;
+using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Rendering;
+
+namespace Vantrelle;
+
+/// <summary>
+/// The ten characters the scene manager keeps (the player first, then the rivals 1 to 9), each with a sprite
+/// renderer and an animator. Their pictures come from the character art when it is there; until then each is a
+/// plain figure in its own colour.
+/// </summary>
+internal static class ShellCharacters
+{
+    public const int Count = 10;
+
+    private static readonly Color[] placeholderColors =
+    {
+        new(1f, 0.55f, 0.25f), new(0.98f, 0.78f, 0.3f), new(0.45f, 0.3f, 0.75f), new(0.95f, 0.45f, 0.2f),
+        new(0.9f, 0.2f, 0.25f), new(0.95f, 0.85f, 0.75f), new(0.6f, 0.2f, 0.45f), new(0.3f, 0.5f, 0.95f),
+        new(0.95f, 0.95f, 0.95f), new(0.25f, 0.3f, 0.35f),
+    };
+
+    public static GameObject Build(Transform parent)
+    {
+        var holder = new GameObject("Characters");
+        holder.transform.SetParent(parent, false);
+        for (int i = 0; i < Count; i++)
+        {
+            var character = MakeCharacter("Character" + i, i);
+            character.transform.SetParent(holder.transform, false);
+            character.SetActive(false);
+        }
+        return holder;
+    }
+
+    /// <summary>Art folder names of the characters, by index (the stage select's and story speakers' numbering).</summary>
+    public static readonly string[] ArtNames =
+        { "Tavi", "Juno", "Nyx", "Dunk", "Pepper", "SignorCono", "MadameTempo", "Orion", "Mochi", "Rook" };
+
+    /// <summary>The character's idle frames, or none while the art is not there (no error for that).</summary>
+    public static Sprite[] IdleFrames(int index)
+    {
+        var frames = new List<Sprite>();
+        for (int i = 0; i < 8; i++)
+        {
+            if (ShellAssets.Optional<Sprite>($"Sprites/Characters/{ArtNames[index]}/Idle_{i}", ".png") is not { } sprite) break;
+            frames.Add(sprite);
+        }
+        return frames.ToArray();
+    }
+
+    private static GameObject MakeCharacter(string name, int index)
+    {
+        var go = new GameObject(name);
+        var renderer = go.AddComponent<SpriteRenderer>();
+        var animator = go.AddComponent<Animator>();
+        var frames = IdleFrames(index);
+        if (frames.Length == 0)
+        {
+            renderer.sprite = Sprite.white;
+            renderer.color = placeholderColors[index];
+            go.transform.localScale = new Vector3(1.2f, 2f, 1f);
+            return go;
+        }
+        renderer.sprite = frames[0];
+        var controller = new AnimatorController(ArtNames[index]);
+        controller.AddState("Idle", new AnimationClip("Idle", frames, 6f, loop: true));
+        animator.runtimeAnimatorController = controller;
+        return go;
+    }
+
+    /// <summary>The player's character standing in the hub.</summary>
+    public static GameObject BuildIdlePlayer(Vector3 position)
+    {
+        var player = MakeCharacter("Player", 0);
+        player.transform.position = position;
+        return player;
+    }
+}
