@@ -43,6 +43,23 @@ public static class Generator
         return reports;
     }
 
+    /// <summary>Checks the remixes under assets/Levels against their songs (lengths from the decoded files when
+    /// asked and present, else from the arrangement); a missing remix is a failed report.</summary>
+    public static List<RemixReport> CheckShipped(string root, bool decode = true) =>
+        Songs(withMenu: false).AsParallel().AsOrdered().Select(s =>
+        {
+            string level = Path.Combine(root, "assets", "Levels", s.Id + ".json");
+            string ogg = Path.Combine(root, "assets", "Songs", s.Id + ".ogg");
+            if (!File.Exists(level))
+            {
+                var missing = new RemixReport { Name = s.Id };
+                missing.Errors.Add("no remix at " + level);
+                return missing;
+            }
+            double seconds = decode && File.Exists(ogg) ? OggOut.Read(ogg).l.Length / (double)Synth.Rate : Arrange(s).Seconds;
+            return RemixValidator.Check(File.ReadAllText(level), new RemixContext(s.Id, s.Stars, seconds, IsTutorial(s)));
+        }).ToList();
+
     /// <summary>One song from arrangement to checked Ogg file: render, master, encode, decode, measure.</summary>
     public static SongResult MakeSong(string root, SongStyle s)
     {
