@@ -2,15 +2,15 @@ namespace Vantrelle.Tools.RemixCheck;
 
 /// <summary>
 /// The score autoplay reaches on a remix: the song clock advances frame by frame at 60 frames a second (the
-/// music clock's 1470-sample frames read at 0.03333 s each, a hair slower than real time), every note is aced in
+/// music clock reads exact sample positions, so song time runs at real time), every note is aced in
 /// the first frame whose beat is past its target once it has been eligible in an earlier frame, and each hit
 /// earns its timing points plus ten times the combo, against the maximum of 1332 plus ten times the combo.
 /// </summary>
 public static class Autoplay
 {
     public const double FrameRate = 60.0;
-    /// <summary>Song seconds per real second as the game's clock reads its 1470-sample frames.</summary>
-    public const double ClockRate = 0.03333 / (1470.0 / 44100.0);
+    /// <summary>Song seconds per real second: the game's clock reads exact sample positions.</summary>
+    public const double ClockRate = 1.0;
     const float EarlyTime = -0.3f, EndTime = 0.1f;
 
     public readonly record struct Result(long Score, long Max, int Hits, int Misses)

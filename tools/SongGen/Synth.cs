@@ -11,14 +11,14 @@ public sealed class Stereo
 /// <summary>
 /// The synthesizer: drums from shaped sine sweeps and filtered noise, a filtered bass, detuned pads, a lead
 /// with its own waveform per song, an arpeggio, a tempo-synced delay, a small reverb and kick ducking.
-/// Beats are laid out on the game's song clock (1470-sample frames read as 0.03333 s), so every note lands
-/// where the game expects it however long the song.
+/// Beats are laid out in exact sample time: the game's song clock reads the music player's sample position
+/// ((frame index + fraction) x 1470 / rate), so every note lands where the game expects it however long the song.
 /// </summary>
 public static class Synth
 {
     public const int Rate = 44100;
-    /// <summary>Samples per second of the game's song clock: 1470 samples a frame, read as 0.03333 s.</summary>
-    public const double SamplesPerClockSecond = 1470.0 / 0.03333;
+    /// <summary>Samples per second of the game's song clock, which reads exact sample positions.</summary>
+    public const double SamplesPerClockSecond = Rate;
 
     public static double SampleOfBeat(double beat, double bpm) => beat * 60.0 / bpm * SamplesPerClockSecond;
 

@@ -60,11 +60,10 @@ public class AudioMeasureTests
     [InlineData(176, 330)]
     public void BeatsAreLaidOutOnTheGamesSongClock(int bpm, double beat)
     {
-        // the game reads 1470-sample frames as 0.03333 s; a beat's sample must read back as that beat's time
+        // the game's clock reads exact sample positions ((frame + fraction) x 1470 / rate): a beat's sample must
+        // read back as that beat's time, with no drift however late in the song
         double sample = Synth.SampleOfBeat(beat, bpm);
-        Assert.Equal(beat * 60.0 / bpm, sample / 1470.0 * 0.03333, 6);
-        // against real time that is about 15 ms later after two minutes
-        Assert.InRange(sample / 44100.0 - beat * 60.0 / bpm, 0.010, 0.020);
+        Assert.Equal(beat * 60.0 / bpm, sample / 44100.0, 9);
     }
 
     [Fact]
