@@ -25,7 +25,20 @@ internal sealed unsafe class RenderBackend : IDisposable
         public int width, height;
         public FilterMode filter;
         public int lastUsed;
+        /// <summary>Placed in a shared page: page index and inner top-left corner in its pixels; -1 when standalone.</summary>
+        public int page = -1, x, y;
     }
+
+    /// <summary>A shared GPU page for small pictures, so sprites of different small textures batch together.</summary>
+    sealed class AtlasPage
+    {
+        public RlTexture texture;
+        public int shelfX = 0, shelfY = 0, shelfH = 0;
+    }
+
+    const int AtlasSize = 2048;
+    const int AtlasMaxItem = 256;
+    readonly List<AtlasPage> atlas = new();
 
     readonly Dictionary<int, (WeakReference<EngineTexture> owner, GpuTexture gpu)> textures = new();
     readonly Dictionary<int, (WeakReference<RenderTexture> owner, RenderTexture2D target, int w, int h, int lastUsed)> targets = new();
@@ -63,6 +76,7 @@ internal sealed unsafe class RenderBackend : IDisposable
     public void Draw(RenderQueue queue, Rectangle view, int windowHeight)
     {
         frameNumber++;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int w = Math.Max(1, (int)queue.screenSize.X), h = Math.Max(1, (int)queue.screenSize.Y);
         if (frame.Id == 0 || frameW != w || frameH != h)
         {
@@ -121,6 +135,7 @@ internal sealed unsafe class RenderBackend : IDisposable
         if (usePost) Raylib_cs.Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         if ((frameNumber & 255) == 0) Evict();
+        queue.submitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     void BeginPost(in PostSettings s, Rectangle dest, int windowHeight)
@@ -162,10 +177,21 @@ internal sealed unsafe class RenderBackend : IDisposable
         var verts = queue.VerticesOf(c);
         var tris = queue.IndicesOf(c);
         uint texId;
-        bool flipV;
-        if (c.texture is RenderTexture rt) { texId = TargetFor(rt).Texture.Id; flipV = false; }
-        else if (c.texture != null) { texId = TextureFor(c.texture).Id; flipV = true; }
-        else { texId = Rlgl.GetTextureIdDefault(); flipV = false; }
+        // Texture coordinates (v up) to the GPU texture's (t down for uploaded pictures): u' = u0 + u su, t' = t0 + v sv.
+        float u0 = 0, su = 1, t0 = 0, sv = 1;
+        if (c.texture is RenderTexture rt) texId = TargetFor(rt).Texture.Id;
+        else if (c.texture is Vantrelle.Engine.Rendering.Texture2D tex)
+        {
+            var gpu = TextureFor(tex);
+            if (gpu.page >= 0)
+            {
+                texId = atlas[gpu.page].texture.Id;
+                u0 = (float)gpu.x / AtlasSize; su = (float)gpu.width / AtlasSize;
+                t0 = (float)(gpu.y + gpu.height) / AtlasSize; sv = -(float)gpu.height / AtlasSize;
+            }
+            else { texId = gpu.texture.Id; t0 = 1; sv = -1; }
+        }
+        else texId = Rlgl.GetTextureIdDefault();
 
         bool additive = c.blend == Vantrelle.Engine.Rendering.BlendMode.Additive;
         if (additive) Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
@@ -183,49 +209,93 @@ internal sealed unsafe class RenderBackend : IDisposable
             {
                 ref readonly var v = ref verts[tris[i]];
                 Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
-                Rlgl.TexCoord2f(v.uv.X, flipV ? 1f - v.uv.Y : v.uv.Y);
+                Rlgl.TexCoord2f(u0 + v.uv.X * su, t0 + v.uv.Y * sv);
                 Rlgl.Vertex2f(v.position.X, targetH - v.position.Y);
             }
             Rlgl.End();
         }
-        Rlgl.SetTexture(0);
         if (additive) Raylib_cs.Raylib.EndBlendMode();
     }
 
-    RlTexture TextureFor(EngineTexture t)
+    GpuTexture TextureFor(Vantrelle.Engine.Rendering.Texture2D tex)
     {
-        if (t is not Vantrelle.Engine.Rendering.Texture2D tex) return new RlTexture { Id = Rlgl.GetTextureIdDefault() };
-        if (!textures.TryGetValue(t.id, out var entry) || !entry.owner.TryGetTarget(out _))
+        if (!textures.TryGetValue(tex.id, out var entry) || !entry.owner.TryGetTarget(out _))
         {
-            entry = (new WeakReference<EngineTexture>(t), new GpuTexture { version = int.MinValue });
-            textures[t.id] = entry;
+            entry = (new WeakReference<EngineTexture>(tex), new GpuTexture { version = int.MinValue });
+            textures[tex.id] = entry;
         }
         var gpu = entry.gpu;
         gpu.lastUsed = frameNumber;
-        if (gpu.version != tex.version || gpu.texture.Id == 0)
+        if (gpu.version == tex.version && (gpu.page >= 0 || gpu.texture.Id != 0) && gpu.filter == tex.filterMode) return gpu;
+
+        bool small = tex.width <= AtlasMaxItem && tex.height <= AtlasMaxItem && tex.filterMode == FilterMode.Bilinear;
+        bool sameSlot = gpu.width == tex.width && gpu.height == tex.height && gpu.filter == tex.filterMode;
+        if (small)
+        {
+            if (!sameSlot || gpu.page < 0) Place(gpu, tex.width, tex.height);
+            UploadToAtlas(gpu, tex);
+        }
+        else
         {
             fixed (byte* p = tex.rawData)
             {
-                if (gpu.texture.Id != 0 && gpu.width == tex.width && gpu.height == tex.height)
-                    Raylib_cs.Raylib.UpdateTexture(gpu.texture, p);
+                if (gpu.texture.Id != 0 && sameSlot && gpu.page < 0) Raylib_cs.Raylib.UpdateTexture(gpu.texture, p);
                 else
                 {
                     if (gpu.texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(gpu.texture);
                     var img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     gpu.texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
-                    gpu.width = tex.width;
-                    gpu.height = tex.height;
-                    gpu.filter = (FilterMode)(-1);
+                    Raylib_cs.Raylib.SetTextureFilter(gpu.texture, tex.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
                 }
             }
-            gpu.version = tex.version;
+            gpu.page = -1;
         }
-        if (gpu.filter != tex.filterMode)
+        gpu.width = tex.width;
+        gpu.height = tex.height;
+        gpu.filter = tex.filterMode;
+        gpu.version = tex.version;
+        return gpu;
+    }
+
+    /// <summary>Finds room (with a one-pixel border) on a shared page.</summary>
+    void Place(GpuTexture gpu, int w, int h)
+    {
+        int bw = w + 2, bh = h + 2;
+        AtlasPage? page = atlas.Count > 0 ? atlas[^1] : null;
+        if (page != null && page.shelfX + bw > AtlasSize) { page.shelfY += page.shelfH; page.shelfX = 0; page.shelfH = 0; }
+        if (page == null || page.shelfY + bh > AtlasSize)
         {
-            Raylib_cs.Raylib.SetTextureFilter(gpu.texture, tex.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-            gpu.filter = tex.filterMode;
+            page = new AtlasPage();
+            var blank = Raylib_cs.Raylib.GenImageColor(AtlasSize, AtlasSize, new RlColor(0, 0, 0, 0));
+            page.texture = Raylib_cs.Raylib.LoadTextureFromImage(blank);
+            Raylib_cs.Raylib.UnloadImage(blank);
+            Raylib_cs.Raylib.SetTextureFilter(page.texture, TextureFilter.Bilinear);
+            atlas.Add(page);
         }
-        return gpu.texture;
+        gpu.page = atlas.Count - 1;
+        gpu.x = page.shelfX + 1;
+        gpu.y = page.shelfY + 1;
+        page.shelfX += bw;
+        page.shelfH = Math.Max(page.shelfH, bh);
+    }
+
+    /// <summary>Copies the picture into its slot with its edge pixels repeated around it, so filtering never reads a neighbour.</summary>
+    void UploadToAtlas(GpuTexture gpu, Vantrelle.Engine.Rendering.Texture2D tex)
+    {
+        int w = tex.width, h = tex.height, bw = w + 2, bh = h + 2;
+        var src = tex.rawData;
+        var buf = new byte[bw * bh * 4];
+        for (int y = 0; y < bh; y++)
+        {
+            int sy = Math.Clamp(y - 1, 0, h - 1);
+            for (int x = 0; x < bw; x++)
+            {
+                int sx = Math.Clamp(x - 1, 0, w - 1);
+                Buffer.BlockCopy(src, (sy * w + sx) * 4, buf, (y * bw + x) * 4, 4);
+            }
+        }
+        fixed (byte* p = buf)
+            Raylib_cs.Raylib.UpdateTextureRec(atlas[gpu.page].texture, new Rectangle(gpu.x - 1, gpu.y - 1, bw, bh), p);
     }
 
     RenderTexture2D TargetFor(RenderTexture rt)
@@ -295,6 +365,8 @@ internal sealed unsafe class RenderBackend : IDisposable
     public void Dispose()
     {
         foreach (var (_, gpu) in textures.Values) if (gpu.texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(gpu.texture);
+        foreach (var page in atlas) Raylib_cs.Raylib.UnloadTexture(page.texture);
+        atlas.Clear();
         foreach (var e in targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(e.target);
         textures.Clear();
         targets.Clear();

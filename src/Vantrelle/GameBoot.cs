@@ -8,7 +8,11 @@ namespace Vantrelle;
 /// </summary>
 public static partial class GameBoot
 {
-    public static void Register() => OnRegister();
+    public static void Register()
+    {
+        OnRegister();
+        ShellBoot.Register();   // the shell's scenes; builders registered in OnRegister replace their placeholders
+    }
 
     static partial void OnRegister();
 }

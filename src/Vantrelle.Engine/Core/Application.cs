@@ -24,6 +24,14 @@ public interface IReachability
     NetworkReachability GetReachability();
 }
 
+/// <summary>Always answers the same (the headless host's default is reachable; tests inject NotReachable).</summary>
+public sealed class FixedReachability : IReachability
+{
+    public FixedReachability(NetworkReachability value) => this.value = value;
+    public NetworkReachability value { get; set; }
+    public NetworkReachability GetReachability() => value;
+}
+
 /// <summary>Asks the operating system whether a network interface other than loopback is up.</summary>
 public sealed class SystemReachability : IReachability
 {
@@ -66,7 +74,10 @@ public static class Application
         set => _languageOverride = value;
     }
 
-    /// <summary>Where internet reachability comes from; the default asks the operating system.</summary>
+    /// <summary>
+    /// Where internet reachability comes from: the window host asks the operating system, the headless host answers
+    /// reachable (so runs don't depend on the machine's network); tests set their own.
+    /// </summary>
     public static IReachability reachability { get; set; } = new SystemReachability();
 
     public static NetworkReachability internetReachability
@@ -121,8 +132,13 @@ public static class Application
     public static event Action? quitting;
 
     /// <summary>Opens an http or https address in the user's browser; anything else is refused with a logged error.</summary>
-    public static void OpenURL(string url)
+    public static void OpenURL(string? url)
     {
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            Debug.LogWarning("OpenURL skipped an empty address");
+            return;
+        }
         if (!IsWebAddress(url))
         {
             Debug.LogError($"OpenURL refused \"{url}\": only http and https addresses are opened");
@@ -171,14 +187,14 @@ public static class Application
         }
     }
 
-    internal static void Reset(string dataPathOverride)
+    internal static void Reset(string dataPathOverride, IReachability reachabilitySource)
     {
         Debug.CloseFile();
         _dataPathOverride = dataPathOverride;
         _createdDataPath = null;
         _languageOverride = null;
         _targetFrameRate = 60;
-        reachability = new SystemReachability();
+        reachability = reachabilitySource;
         isFocused = true;
         quitting = null;
         version = "1.0.0";

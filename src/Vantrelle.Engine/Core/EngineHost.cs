@@ -54,7 +54,7 @@ public abstract class EngineHost : IDisposable
     private bool _disposed;
     private bool _paused;
 
-    protected EngineHost(int? seed, string dataPath, bool ownsDataFolder = false)
+    protected EngineHost(int? seed, string dataPath, bool ownsDataFolder = false, IReachability? reachability = null)
     {
         Current?.Detach();
         Current = this;
@@ -63,7 +63,7 @@ public abstract class EngineHost : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
 
-        Application.Reset(dataPath);
+        Application.Reset(dataPath, reachability ?? new SystemReachability());
         Time.Reset();
         Random.Reset(seed);
         Screen.Reset();
@@ -129,7 +129,20 @@ public abstract class EngineHost : IDisposable
     {
         if (_disposed) throw new ObjectDisposedException(GetType().Name);
         if (SynchronizationContext.Current != SyncContext) SynchronizationContext.SetSynchronizationContext(SyncContext);
+        SyncContext.FrameStarted();
+        try
+        {
+            RunPhases(unscaledDelta, realtime);
+        }
+        finally
+        {
+            CurrentPhase = null;
+            SyncContext.FrameEnded();
+        }
+    }
 
+    private void RunPhases(float unscaledDelta, double realtime)
+    {
         Time.Advance(unscaledDelta, realtime);
         Phase(FramePhase.TimeAdvanced);
 
@@ -160,7 +173,6 @@ public abstract class EngineHost : IDisposable
         Phase(FramePhase.EndOfFrame);
 
         World.RunDestruction();
-        CurrentPhase = null;
     }
 
     private void Phase(FramePhase phase)
@@ -264,7 +276,7 @@ public abstract class EngineHost : IDisposable
             Debug.CloseFile();
             Application.ClearDataPath();
         }
-        SyncContext.Clear();
+        SyncContext.Close();
         if (SynchronizationContext.Current == SyncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_ownedDataFolder != null)
         {

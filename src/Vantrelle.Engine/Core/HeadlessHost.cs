@@ -3,7 +3,9 @@ namespace Vantrelle.Engine.Core;
 /// <summary>
 /// A host without a window on a manual clock: each Step is one frame of exactly the given time.
 /// Unless a data folder is given (or VANTRELLE_DATA is set) it uses a fresh temporary data folder,
-/// removed when the host is disposed.
+/// removed when the host is disposed. The internet counts as reachable until a test sets
+/// Application.reachability. Engine tasks and delays only move when frames run: a test waits for a task
+/// with RunUntil(() => task.IsCompleted) rather than awaiting it.
 /// </summary>
 public sealed class HeadlessHost : EngineHost
 {
@@ -12,7 +14,8 @@ public sealed class HeadlessHost : EngineHost
     private readonly List<string> _openedUrls = new();
 
     public HeadlessHost(int? seed = null, string? dataPath = null)
-        : base(seed, ChooseDataPath(dataPath, out bool owned), owned)
+        : base(seed, ChooseDataPath(dataPath, out bool owned), owned,
+            new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork))
     {
     }
 

@@ -5,23 +5,46 @@ namespace Vantrelle.Engine.Core;
 /// <summary>
 /// The frame loop's synchronization context: work posted from anywhere runs on the loop at the frame's
 /// continuation phase, so <c>await</c> in game code resumes on the main thread.
+/// Work posted while no frame runs, and left waiting because no frame follows (a test method awaiting
+/// between steps, say), is run on a pool thread after a short idle time instead of waiting forever;
+/// after the host is disposed, posted work goes to the thread pool.
 /// </summary>
 public sealed class MainLoopSynchronizationContext : SynchronizationContext
 {
+    private const int IdleRescueMilliseconds = 200;
     private readonly ConcurrentQueue<(SendOrPostCallback callback, object? state)> _queue = new();
     private readonly int _threadId;
+    private readonly Timer _rescueTimer;
+    private volatile bool _inFrame;
+    private volatile bool _closed;
+    private long _frameSerial;
+    private long _armedSerial;
+    private int _rescueArmed;
 
-    public MainLoopSynchronizationContext() => _threadId = Environment.CurrentManagedThreadId;
+    public MainLoopSynchronizationContext()
+    {
+        _threadId = Environment.CurrentManagedThreadId;
+        _rescueTimer = new Timer(_ => Rescue(), null, Timeout.Infinite, Timeout.Infinite);
+    }
 
     public bool IsLoopThread => Environment.CurrentManagedThreadId == _threadId;
 
     public int PendingCount => _queue.Count;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        if (_closed)
+        {
+            ThreadPool.QueueUserWorkItem(static s => s.d(s.state), (d, state), preferLocal: false);
+            return;
+        }
+        _queue.Enqueue((d, state));
+        if (!_inFrame) ArmRescue();
+    }
 
     public override void Send(SendOrPostCallback d, object? state)
     {
-        if (IsLoopThread)
+        if (IsLoopThread || _closed)
         {
             d(state);
             return;
@@ -40,6 +63,18 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
+    internal void FrameStarted()
+    {
+        _inFrame = true;
+        Interlocked.Increment(ref _frameSerial);
+    }
+
+    internal void FrameEnded()
+    {
+        _inFrame = false;
+        if (!_queue.IsEmpty) ArmRescue();
+    }
+
     /// <summary>Runs what was posted before this call; work posted while running waits for the next frame.</summary>
     internal void Pump()
     {
@@ -51,9 +86,43 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
         }
     }
 
-    internal void Clear()
+    private void ArmRescue()
     {
-        while (_queue.TryDequeue(out _)) { }
+        if (_closed || Interlocked.Exchange(ref _rescueArmed, 1) == 1) return;
+        Interlocked.Exchange(ref _armedSerial, Interlocked.Read(ref _frameSerial));
+        _rescueTimer.Change(IdleRescueMilliseconds, Timeout.Infinite);
+    }
+
+    /// <summary>No frame ran since the work was posted: run it here rather than never.</summary>
+    private void Rescue()
+    {
+        Interlocked.Exchange(ref _rescueArmed, 0);
+        if (_closed || _queue.IsEmpty) return;
+        if (_inFrame || Interlocked.Read(ref _frameSerial) != Interlocked.Read(ref _armedSerial))
+        {
+            if (!_inFrame) ArmRescue();
+            return;
+        }
+        var previous = Current;
+        SetSynchronizationContext(this);
+        try { Pump(); }
+        finally { SetSynchronizationContext(previous); }
+    }
+
+    /// <summary>The host is gone: waiting work runs on the thread pool, and so does work posted later.</summary>
+    internal void Close()
+    {
+        _closed = true;
+        _rescueTimer.Dispose();
+        while (_queue.TryDequeue(out var item))
+        {
+            var (callback, state) = item;
+            ThreadPool.QueueUserWorkItem(_ =>
+            {
+                try { callback(state); }
+                catch (Exception e) { Debug.LogException(e); }
+            });
+        }
     }
 }
 
@@ -129,6 +198,9 @@ public static class EngineTask
     }
 }
 
+/// <summary>The executable's own options and the rest of its command line, which goes to the game.</summary>
+public sealed record CommandLine(bool headless, int? frames, string? screenshot, string? scene, IReadOnlyList<string> gameArgs);
+
 /// <summary>
 /// The command line as the game sees it: every argument the executable didn't use itself
 /// (for example <c>--stage 3</c> or <c>--autoplay</c>), plus the scene it was asked to start on.
@@ -169,6 +241,55 @@ public static class LaunchOptions
     public static bool TryGetInt(string flag, out int value) =>
         int.TryParse(GetValue(flag), System.Globalization.NumberStyles.Integer,
             System.Globalization.CultureInfo.InvariantCulture, out value);
+
+    /// <summary>
+    /// Splits the executable's command line into its own options (--headless, --frames N, --screenshot FILE,
+    /// --scene NAME) and the game's (everything else, in order). False with a message for a malformed option.
+    /// </summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLine commandLine, out string? error)
+    {
+        bool headless = false;
+        int? frames = null;
+        string? screenshot = null, scene = null;
+        var rest = new List<string>();
+        commandLine = new CommandLine(false, null, null, null, rest);
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            bool hasValue = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+            switch (a)
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--frames":
+                    if (!hasValue || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None,
+                            System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        error = "--frames needs a whole number of frames above 0";
+                        return false;
+                    }
+                    frames = n;
+                    i++;
+                    break;
+                case "--screenshot" or "--scene":
+                    if (!hasValue)
+                    {
+                        error = a == "--scene" ? "--scene needs a scene name" : "--screenshot needs a file name";
+                        return false;
+                    }
+                    if (a == "--scene") scene = args[++i];
+                    else screenshot = args[++i];
+                    break;
+                default:
+                    rest.Add(a);
+                    break;
+            }
+        }
+        commandLine = new CommandLine(headless, frames, screenshot, scene, rest);
+        return true;
+    }
 
     internal static void Reset()
     {

@@ -24,17 +24,25 @@ public sealed class RenderSystem : IFrameSystem
     public int frameCount { get; private set; }
 
     float jumpPhase, driftPhase;
-    readonly List<Renderer> visible = new();
+    struct SortKey
+    {
+        public int layer, order, hierarchy, id;
+        public float z;
+        public Renderer renderer;
+    }
+
+    SortKey[] keys = new SortKey[256];
+    readonly HashSet<Transform> seenRoots = new();
+    readonly Stack<Transform> walk = new();
+    readonly Dictionary<Transform, (int scene, int sibling)> rootIndex = new();
+    static readonly Comparison<SortKey> compareKeys = CompareKeys;
     readonly List<Camera> cameras = new();
     readonly Dictionary<Transform, int> hierarchyOrder = new();
     readonly List<Transform> roots = new();
     readonly System.Diagnostics.Stopwatch watch = new();
-    readonly Comparison<Renderer> compare;
+    readonly IComparer<SortKey> keyComparer = Comparer<SortKey>.Create(compareKeys);
 
-    RenderSystem()
-    {
-        compare = Compare;
-    }
+    RenderSystem() { }
 
     // Every host gets a render system; the factory list is the engine's hook for that.
 #pragma warning disable CA2255
@@ -154,52 +162,65 @@ public sealed class RenderSystem : IFrameSystem
             else queue.DrawRect(Texture2D.whiteTexture, px, new Rect(0, 0, 1, 1), cam.backgroundColor, cam);
         }
 
-        visible.Clear();
         int mask = cam.cullingMask;
-        foreach (var r in RendererRegistry.all)
+        var all = RendererRegistry.all;
+        if (keys.Length < all.Count) keys = new SortKey[Math.Max(all.Count, keys.Length * 2)];
+        int n = 0;
+        foreach (var r in all)
         {
             if (!r.isActiveAndEnabled) continue;
             if ((mask & (1 << (r.gameObject.layer & 31))) == 0) continue;
-            visible.Add(r);
+            var t = r.transform;
+            keys[n++] = new SortKey
+            {
+                layer = r.sortingLayerValue,
+                order = r.sortingOrder,
+                z = t.position.Z,
+                hierarchy = hierarchyOrder.TryGetValue(t, out int h) ? h : int.MaxValue,
+                id = r.GetInstanceID(),
+                renderer = r,
+            };
         }
-        visible.Sort(compare);
+        Array.Sort(keys, 0, n, keyComparer);
         var view = cam.View();
-        foreach (var r in visible)
+        for (int i = 0; i < n; i++)
         {
+            var r = keys[i].renderer;
+            keys[i].renderer = null!;
             try { r.Draw(queue, view); r.isVisible = true; }
             catch (Exception e) { Debug.LogException(e); }
         }
         if (!whole) queue.PopClip();
     }
 
-    int Compare(Renderer a, Renderer b)
+    static int CompareKeys(SortKey a, SortKey b)
     {
-        int c = a.sortingLayerValue.CompareTo(b.sortingLayerValue);
+        int c = a.layer.CompareTo(b.layer);
         if (c != 0) return c;
-        c = a.sortingOrder.CompareTo(b.sortingOrder);
+        c = a.order.CompareTo(b.order);
         if (c != 0) return c;
         // Farther (larger z) first, so nearer objects are drawn over them.
-        c = b.transform.position.Z.CompareTo(a.transform.position.Z);
+        c = b.z.CompareTo(a.z);
         if (c != 0) return c;
-        return Order(a.transform).CompareTo(Order(b.transform));
+        c = a.hierarchy.CompareTo(b.hierarchy);
+        return c != 0 ? c : a.id.CompareTo(b.id);
     }
-
-    int Order(Transform t) => hierarchyOrder.TryGetValue(t, out int i) ? i : int.MaxValue;
 
     /// <summary>Numbers every object under the roots of the drawn renderers in depth-first order.</summary>
     void OrderHierarchy()
     {
         hierarchyOrder.Clear();
         roots.Clear();
-        var seen = new HashSet<Transform>();
+        seenRoots.Clear();
         foreach (var r in RendererRegistry.all)
         {
             var root = r.transform.root;
-            if (seen.Add(root)) roots.Add(root);
+            if (seenRoots.Add(root)) roots.Add(root);
         }
         if (roots.Count > 1)
         {
-            var index = new Dictionary<Transform, (int scene, int sibling)>();
+            var index = rootIndex;
+            index.Clear();
             foreach (var root in roots) index[root] = (root.gameObject.scene.buildIndex, root.GetSiblingIndex());
             roots.Sort((a, b) =>
             {
@@ -210,7 +231,7 @@ public sealed class RenderSystem : IFrameSystem
             });
         }
         int n = 0;
-        var stack = new Stack<Transform>();
+        var stack = walk;
         foreach (var root in roots)
         {
             stack.Push(root);

@@ -29,8 +29,7 @@ public sealed class Canvas : Behaviour, IOverlayLayer
         get
         {
             for (var p = transform.parent; p != null; p = p.parent)
-                foreach (var c in p.gameObject.GetComponents<Canvas>())
-                    if (c.enabled) return false;
+                if (p.gameObject.GetComponent<Canvas>() is { enabled: true }) return false;
             return true;
         }
     }
@@ -41,8 +40,7 @@ public sealed class Canvas : Behaviour, IOverlayLayer
         {
             Canvas root = this;
             for (var p = transform.parent; p != null; p = p.parent)
-                foreach (var c in p.gameObject.GetComponents<Canvas>())
-                    if (c.enabled) root = c;
+                if (p.gameObject.GetComponent<Canvas>() is { enabled: true } c) root = c;
             return root;
         }
     }
@@ -78,8 +76,7 @@ public sealed class Canvas : Behaviour, IOverlayLayer
     public void Draw(RenderQueue queue, Vector2 screenSize)
     {
         if (!isRootCanvas || !isActiveAndEnabled) return;
-        var roots = UIRegistry.RootsBottomFirst();
-        var same = roots.Where(c => c.SortingOrder == SortingOrder).ToList();
+        var same = UIRegistry.RootsBottomFirst().Where(c => c.SortingOrder == SortingOrder).ToList();
         if (same.Count == 0 || same[0] != this) return;
         foreach (var c in same)
         {
@@ -91,14 +88,36 @@ public sealed class Canvas : Behaviour, IOverlayLayer
     internal static Vector2 ViewSize => new(Screen.width, Screen.height);
 
     /// <summary>Fits the root rect to the view (or its camera's view) and runs the layout of everything under it.</summary>
+    internal bool laidOut;
+    Vector2 laidOutView;
+
+    Vector2 CurrentView(Camera? cam) => cam != null ? new Vector2(cam.pixelWidth, cam.pixelHeight) : ViewSize;
+
+    /// <summary>True when the canvas has never been laid out or the view changed size since.</summary>
+    internal bool NeedsLayout => !laidOut || CurrentView(CanvasSpace.CameraOf(this)) != laidOutView;
+
+    float ScaleFor(Vector2 view)
+    {
+        var scaler = GetComponent<CanvasScaler>();
+        float s = scaler != null && scaler.enabled ? scaler.ScaleFor(view) : 1f;
+        return !(s > 0) || float.IsInfinity(s) ? 1f : s;
+    }
+
+    /// <summary>The root rect's size in canvas units: the view divided by the scale.</summary>
+    internal Vector2 RootSize()
+    {
+        var view = CurrentView(CanvasSpace.CameraOf(this));
+        return view / ScaleFor(view);
+    }
+
     internal void UpdateLayout()
     {
         var rt = rectTransform;
         var cam = CanvasSpace.CameraOf(this);
-        var view = cam != null ? new Vector2(cam.pixelWidth, cam.pixelHeight) : ViewSize;
-        var scaler = GetComponent<CanvasScaler>();
-        float s = scaler != null && scaler.enabled ? scaler.ScaleFor(view) : 1f;
-        if (!(s > 0) || float.IsInfinity(s)) s = 1f;
+        var view = CurrentView(cam);
+        laidOut = true;
+        laidOutView = view;
+        float s = ScaleFor(view);
         scaleFactor = s;
         if (renderMode != RenderMode.WorldSpace && isRootCanvas)
         {

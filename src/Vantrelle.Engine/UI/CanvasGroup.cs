@@ -21,16 +21,12 @@ public sealed class CanvasGroup : Behaviour
         bool inter = true, blocks = true;
         for (var cur = t; cur != null; cur = cur.parent)
         {
-            bool stop = false;
-            foreach (var g in cur.gameObject.GetComponents<CanvasGroup>())
-            {
-                if (!g.enabled) continue;
-                a *= Math.Clamp(g.alpha, 0f, 1f);
-                inter &= g.interactable;
-                blocks &= g.blocksRaycasts;
-                if (g.ignoreParentGroups) stop = true;
-            }
-            if (stop) break;
+            var g = cur.gameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.enabled) continue;
+            a *= Math.Clamp(g.alpha, 0f, 1f);
+            inter &= g.interactable;
+            blocks &= g.blocksRaycasts;
+            if (g.ignoreParentGroups) break;
         }
         return (a, inter, blocks);
     }

@@ -29,22 +29,18 @@ internal static class CanvasRenderer
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
         float alpha = parentAlpha;
-        foreach (var g in go.GetComponents<CanvasGroup>())
-        {
-            if (!g.enabled) continue;
-            alpha = g.ignoreParentGroups ? Math.Clamp(g.alpha, 0, 1) : alpha * Math.Clamp(g.alpha, 0, 1);
-        }
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled)
+            alpha = group.ignoreParentGroups ? Math.Clamp(group.alpha, 0, 1) : alpha * Math.Clamp(group.alpha, 0, 1);
         if (!isRoot && go.GetComponent<Canvas>() is { enabled: true } nested && nested.isRootCanvas) return;
 
-        RectMask2D? mask = null;
-        foreach (var m in go.GetComponents<RectMask2D>())
-            if (m.enabled) { mask = m; break; }
+        var mask = go.GetComponent<RectMask2D>();
+        if (mask != null && !mask.enabled) mask = null;
 
-        foreach (var graphic in go.GetComponents<Graphic>())
+        // One graphic per object.
+        var graphic = go.GetComponent<Graphic>();
+        if (graphic != null && graphic.enabled && alpha > 0 && mask is not Mask { showMaskGraphic: false })
         {
-            if (!graphic.enabled) continue;
-            if (mask is Mask { showMaskGraphic: false }) continue;
-            if (alpha <= 0) continue;
             try { DrawGraphic(graphic, q, alpha); }
             catch (Exception e) { Debug.LogException(e); }
         }

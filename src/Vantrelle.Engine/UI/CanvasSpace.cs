@@ -25,8 +25,7 @@ internal static class CanvasSpace
     public static Camera? CameraOf(Transform t)
     {
         for (var cur = t; cur != null; cur = cur.parent)
-            foreach (var c in cur.gameObject.GetComponents<Canvas>())
-                if (c.enabled) return CameraOf(c.rootCanvas);
+            if (cur.gameObject.GetComponent<Canvas>() is { enabled: true } c) return CameraOf(c.rootCanvas);
         return null;
     }
 

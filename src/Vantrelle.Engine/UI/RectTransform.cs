@@ -47,8 +47,13 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var ps = ParentSize;
-            var size = (_anchorMax - _anchorMin) * ps + _sizeDelta;
+            Vector2 size;
+            // A canvas's own rect is the view's size from the start, even before its first layout (scene builders
+            // place children while the canvas has not woken yet).
+            if (parent is not RectTransform && gameObject.GetComponent<Canvas>() is { renderMode: not RenderMode.WorldSpace } canvas)
+                size = canvas.RootSize();
+            else
+                size = (_anchorMax - _anchorMin) * ParentSize + _sizeDelta;
             return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         }
     }
@@ -120,9 +125,10 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Where the pivot belongs in the parent's space for the current anchors and anchored position.</summary>
-    Vector2 PivotInParent()
+    Vector2 PivotInParent() => PivotIn(ParentRect);
+
+    Vector2 PivotIn(Rect pr)
     {
-        var pr = ParentRect;
         var ps = new Vector2(pr.width, pr.height);
         var min = new Vector2(pr.x, pr.y);
         var refMin = min + _anchorMin * ps;
@@ -130,11 +136,31 @@ public sealed class RectTransform : Transform
         return Vector2.Lerp(refMin, refMax, _pivot) + _anchoredPosition;
     }
 
+    /// <summary>Sets anchors, size and position at once (one placement instead of four).</summary>
+    internal void SetLayout(Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Vector2 anchoredPosition)
+    {
+        Absorb();
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _sizeDelta = sizeDelta;
+        _anchoredPosition = anchoredPosition;
+        Apply();
+    }
+
     /// <summary>Takes a local position set by code (not by the layout) back into the anchored position.</summary>
     internal void Absorb()
     {
-        if (!hasWritten) return;
         var lp = localPosition;
+        if (!hasWritten)
+        {
+            // Never placed yet: a local position given by code (or kept by SetParent) becomes the anchored position.
+            if (parent is not RectTransform || (lp.X == 0 && lp.Y == 0)) return;
+            _anchoredPosition = Vector2.Zero;
+            _anchoredPosition = new Vector2(lp.X, lp.Y) - PivotInParent();
+            written = lp;
+            hasWritten = true;
+            return;
+        }
         if (lp.X == written.X && lp.Y == written.Y) return;
         _anchoredPosition += new Vector2(lp.X - written.X, lp.Y - written.Y);
         written = lp;
@@ -149,7 +175,11 @@ public sealed class RectTransform : Transform
             hasWritten = false;
             return;
         }
-        var p = PivotInParent();
+        WriteAt(PivotInParent());
+    }
+
+    void WriteAt(Vector2 p)
+    {
         var lp = localPosition;
         var np = new Vector3(p.X, p.Y, lp.Z);
         if (lp != np) localPosition = np;
@@ -162,8 +192,20 @@ public sealed class RectTransform : Transform
     {
         Absorb();
         Apply();
+        ApplyChildren(rect);
+    }
+
+    // The parent's rect is worked out once for all its children.
+    void ApplyChildren(Rect own)
+    {
         for (int i = 0; i < childCount; i++)
-            if (GetChild(i) is RectTransform c) c.ApplyTree();
+        {
+            if (GetChild(i) is not RectTransform c) continue;
+            c.Absorb();
+            c.WriteAt(c.PivotIn(own));
+            var size = (c._anchorMax - c._anchorMin) * new Vector2(own.width, own.height) + c._sizeDelta;
+            c.ApplyChildren(new Rect(-c._pivot.X * size.X, -c._pivot.Y * size.Y, size.X, size.Y));
+        }
     }
 
     /// <summary>The point of a screen position in this rect's local space, through the canvas it belongs to.</summary>

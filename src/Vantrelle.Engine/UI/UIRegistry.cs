@@ -12,6 +12,7 @@ internal static class UIRegistry
     static void ResetForHost()
     {
         canvases.Clear();
+        roots.Clear();
         next = 0;
     }
 
@@ -25,18 +26,33 @@ internal static class UIRegistry
     public static void Remove(Canvas c) => canvases.Remove(c);
 
     /// <summary>Live root canvases, bottom first (the order they are drawn in).</summary>
+    static readonly List<Canvas> roots = new();
+
+    /// <summary>Shared list: read it before asking again.</summary>
     public static List<Canvas> RootsBottomFirst()
     {
-        var list = new List<Canvas>();
+        var list = roots;
+        list.Clear();
         foreach (var c in canvases)
             if (c.IsAlive && c.isActiveAndEnabled && c.isRootCanvas) list.Add(c);
         list.Sort(Canvas.CompareDrawOrder);
         return list;
     }
 
+    /// <summary>Lays out the root canvases that are new or whose view changed size (before pointer events).</summary>
+    public static void LayoutStale()
+    {
+        var list = RootsBottomFirst();
+        if (list.Count == 0) return;
+        foreach (var c in list.ToArray())
+            if (c.NeedsLayout) c.UpdateLayout();
+    }
+
     /// <summary>Lays out every root canvas for the current view size.</summary>
     public static void LayoutAll()
     {
-        foreach (var c in RootsBottomFirst()) c.UpdateLayout();
+        var list = RootsBottomFirst();
+        if (list.Count == 0) return;
+        foreach (var c in list.ToArray()) c.UpdateLayout();
     }
 }

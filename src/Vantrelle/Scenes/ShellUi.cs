@@ -11,6 +11,15 @@ internal static class ShellUi
     public static readonly Color Panel = new(0.12f, 0.11f, 0.2f, 0.94f);
     public static readonly Color Accent = new(1f, 0.47f, 0.98f, 1f);
 
+    /// <summary>A canvas group all on (shown, interactable, taking presses) or all off.</summary>
+    public static void Show(CanvasGroup? group, bool shown)
+    {
+        if (group == null) return;
+        group.alpha = shown ? 1f : 0f;
+        group.interactable = shown;
+        group.blocksRaycasts = shown;
+    }
+
     public static GameObject Canvas(string name, int sortingOrder, Transform? parent, out CanvasGroup group)
     {
         var go = new GameObject(name);
@@ -66,8 +75,11 @@ internal static class ShellUi
         label.text = text;
         if (key is int k)
         {
+            // The key is set before the label is enabled, so its first look-up already names it.
+            bool active = go.activeSelf;
+            go.SetActive(false);
             go.AddComponent<LangText>().Identifier = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            label.text = LangResolver.TryGetStored(k.ToString(System.Globalization.CultureInfo.InvariantCulture), out var t) ? t : "";
+            go.SetActive(active);
         }
         return label;
     }

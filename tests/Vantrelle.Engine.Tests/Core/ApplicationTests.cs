@@ -45,12 +45,30 @@ public class ApplicationTests : IDisposable
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://example.com/x")]
     [InlineData("not a url")]
-    [InlineData("")]
+    [InlineData("https://")]
     public void OpenUrlRefusesAnythingButWebAddresses(string url)
     {
         Application.OpenURL(url);
         Assert.Empty(_host.OpenedUrls);
         Assert.Contains(_host.Logs, l => l.level == LogLevel.Error && l.message.StartsWith("OpenURL refused"));
+    }
+
+    [Fact]
+    public void OpenUrlSkipsAnEmptyAddressWithAWarning()
+    {
+        Application.OpenURL(" ");
+        Assert.Empty(_host.OpenedUrls);
+        Assert.Equal(LogLevel.Warning, Assert.Single(_host.Logs).level);
+    }
+
+    [Fact]
+    public void HeadlessReachabilityIsFixedUntilReplaced()
+    {
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Application.internetReachability);
+        Application.reachability = new FixedReachability(NetworkReachability.NotReachable);
+        Assert.Equal(NetworkReachability.NotReachable, Application.internetReachability);
+        using var next = new HeadlessHost();
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Application.internetReachability);
     }
 
     [Fact]
@@ -107,5 +125,40 @@ public class ApplicationTests : IDisposable
         _host.RunFrames(5);
         Assert.Equal(0, Time.frameCount);
         Assert.Equal(1, quits);
+    }
+}
+
+public class CommandLineTests
+{
+    [Fact]
+    public void OwnOptionsAreTakenAndTheRestGoesToTheGame()
+    {
+        Assert.True(LaunchOptions.TryParse(
+            new[] { "--stage", "3", "--headless", "--frames", "120", "--autoplay", "--scene", "stage", "--screenshot", "out/a.png" },
+            out var cmd, out var error));
+        Assert.Null(error);
+        Assert.Equal((true, (int?)120, "out/a.png", "stage"), (cmd.headless, cmd.frames, cmd.screenshot, cmd.scene));
+        Assert.Equal(new[] { "--stage", "3", "--autoplay" }, cmd.gameArgs);
+
+        using var host = new HeadlessHost();
+        LaunchOptions.Set(cmd.gameArgs, cmd.scene);
+        Assert.True(LaunchOptions.TryGetInt("--stage", out int stage) && stage == 3);
+        Assert.True(LaunchOptions.Has("--autoplay"));
+        Assert.False(LaunchOptions.Has("--editor"));
+        Assert.Equal("stage", LaunchOptions.startScene);
+        using var next = new HeadlessHost();
+        Assert.Empty(LaunchOptions.args);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--screenshot")]
+    [InlineData("--scene", "--headless")]
+    public void MalformedOptionsAreRefused(params string[] args)
+    {
+        Assert.False(LaunchOptions.TryParse(args, out _, out var error));
+        Assert.NotNull(error);
     }
 }

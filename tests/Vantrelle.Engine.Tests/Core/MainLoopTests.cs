@@ -41,6 +41,16 @@ public class MainLoopTests : IDisposable
     }
 
     [Fact]
+    public async Task AnAsyncTestAwaitingBetweenFramesGoesOn()
+    {
+        // The continuation is posted to the loop's context; with no frame to run it, it must not wait forever.
+        _host.Step();
+        await Task.Yield();
+        _host.Step();
+        Assert.Equal(2, Time.frameCount);
+    }
+
+    [Fact]
     public void ResetMethodsRunWhenAHostStarts()
     {
         StaticState.value = 42;

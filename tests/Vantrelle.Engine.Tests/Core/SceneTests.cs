@@ -116,4 +116,19 @@ public class SceneTests : IDisposable
         Assert.Null(Resources.Load<GameObject>("Prefabs/Missing"));
         Assert.Contains(_host.Logs, l => l.level == LogLevel.Error && l.message.Contains("Prefabs/Missing"));
     }
+
+    [Fact]
+    public void FirstActivationWakesATreeInExecutionOrder()
+    {
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        root.AddComponent<LateRecorder>();
+        child.AddComponent<Recorder>();
+        child.AddComponent<EarlyRecorder>();
+        Assert.Empty(Recorder.Calls);
+        root.SetActive(true);
+        Assert.Equal(new[] { "early.Awake", "r.Awake", "r.OnEnable", "late.Awake" }, Recorder.Calls);
+    }
 }

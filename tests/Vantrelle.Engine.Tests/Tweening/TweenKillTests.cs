@@ -90,3 +90,22 @@ public class TweenKillTests
         Assert.True(done);
     }
 }
+
+public class AudioFadeTests
+{
+    [Fact]
+    public void A_volume_fade_can_be_stopped_by_killing_the_sources_tweens()
+    {
+        using var host = new HeadlessHost();
+        var source = new GameObject("Music").AddComponent<Vantrelle.Engine.Audio.AudioSource>();
+        source.volume = 1f;
+        source.DOFade(0f, 1f).SetEase(Ease.Linear);
+        host.RunFrames(30);
+        Assert.Equal(0.5f, source.volume, 3);
+        Assert.True(DOTween.IsTweening(source));
+        DOTween.Kill(source);
+        source.volume = 0f;                                      // music switched off mid-fade stays off
+        host.RunFrames(60);
+        Assert.Equal(0f, source.volume);
+    }
+}

@@ -106,3 +106,23 @@ public class LayoutTests
         AssertNear(new Vector2(30, -15), p);
     }
 }
+
+public class LocalPositionTests
+{
+    [Fact]
+    public void A_local_position_given_to_a_new_rect_is_kept_as_its_anchored_position()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas("Debug", scaled: false);
+        var row = new GameObject("Row").AddComponent<RectTransform>();
+        row.SetParent(canvas.transform, false);
+        row.anchorMin = row.anchorMax = new Vector2(0, 1);
+        row.localPosition = new Vector3(322.69f, -34, 0);
+        host.Step();
+        AssertNear(new Vector2(322.69f, -34), new Vector2(row.localPosition.X, row.localPosition.Y));
+        AssertNear(new Vector2(322.69f + 960, -34 - 540), row.anchoredPosition);
+        Screen.Set(1000, 500, 96);                              // the anchor moves with the corner
+        host.Step();
+        AssertNear(new Vector2(322.69f + 960 - 500, -34 - 540 + 250), new Vector2(row.localPosition.X, row.localPosition.Y));
+    }
+}

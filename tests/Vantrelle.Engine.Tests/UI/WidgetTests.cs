@@ -174,3 +174,70 @@ public class WidgetTests
         Assert.Equal(0f, content.anchoredPosition.Y, 3);
     }
 }
+
+public class ListWidgetTests
+{
+    [Fact]
+    public void Dragging_a_scroll_view_moves_its_content_and_a_press_on_a_button_inside_is_no_click()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas("List", scaled: false);
+        var view = Rect("Scroll View", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 200));
+        view.gameObject.AddComponent<Image>();
+        var content = Rect("Content", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 500), new Vector2(0.5f, 1));
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        var entry = Rect("Entry", content, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -50), new Vector2(0, 100));
+        entry.gameObject.AddComponent<Image>();
+        int clicks = 0;
+        entry.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var sim = InputState.Simulate();
+        sim.MovePointer(new Vector2(960, 600));
+        host.Step();
+        sim.PressButton(0);
+        host.Step();
+        sim.MovePointer(new Vector2(960, 720));                 // drag up by 120
+        host.Step();
+        sim.ReleaseButton(0);
+        host.Step();
+        Assert.Equal(120f, content.anchoredPosition.Y, 3);
+        Assert.Equal(0, clicks);
+        Assert.Equal(1 - 120f / 300f, scroll.verticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void A_dropdown_opens_a_list_and_a_click_on_an_option_chooses_it()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas("Panel", scaled: false);
+        var box = Image("Ease", canvas.transform, Vector2.Zero, new Vector2(300, 40));
+        var dropdown = box.gameObject.AddComponent<Dropdown>();
+        dropdown.AddOptions(new List<string> { "Linear", "Instant", "EaseInQuad" });
+        int chosen = -1;
+        dropdown.onValueChanged.AddListener(v => chosen = v);
+        var sim = InputState.Simulate();
+
+        void ClickAt(Vector2 p)
+        {
+            sim.MovePointer(p);
+            sim.PressButton(0);
+            host.Step();
+            sim.ReleaseButton(0);
+            host.Step();
+        }
+
+        ClickAt(new Vector2(960, 540));
+        Assert.True(dropdown.IsExpanded);
+        // The list starts under the box (its bottom edge at y 520); rows are 40 high: the third row is at 420..440.
+        ClickAt(new Vector2(960, 430));
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(2, chosen);
+        Assert.Equal(2, dropdown.value);
+
+        ClickAt(new Vector2(960, 540));
+        ClickAt(new Vector2(100, 100));                         // outside: closes, keeps the value
+        host.Step();
+        Assert.False(dropdown.IsExpanded);
+        Assert.Equal(2, dropdown.value);
+    }
+}

@@ -53,7 +53,8 @@ public sealed class EventSystem
             lastHit = default;
             return;
         }
-        UIRegistry.LayoutAll();
+        // The full layout runs after LateUpdate; here only new canvases and a resized view need one.
+        UIRegistry.LayoutStale();
         var pos3 = Input.Input.mousePosition;
         var pos = new Vector2(pos3.X, pos3.Y);
         var delta = hasLast ? pos - lastPosition : Vector2.Zero;
@@ -82,18 +83,25 @@ public sealed class EventSystem
         }
 
         var scroll = Input.Input.mouseScrollDelta;
-        if (scroll != Vector2.Zero && over != null)
-        {
-            primary.scrollDelta = scroll;
-            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(primary));
-            primary.scrollDelta = Vector2.Zero;
-        }
+        if (scroll != Vector2.Zero && over != null) Scroll(primary, over, scroll);
+    }
+
+    // Kept apart so the frame without a wheel step allocates no closure.
+    static void Scroll(PointerEventData data, GameObject over, Vector2 scroll)
+    {
+        data.scrollDelta = scroll;
+        ExecuteEvents.ExecuteHierarchy<IScrollHandler>(over, h => h.OnScroll(data));
+        data.scrollDelta = Vector2.Zero;
     }
 
     void UpdateHover(GameObject? over, PointerEventData data)
     {
         if (hovered != null && !hovered.IsAlive) hovered = null;
-        if (over == hovered) return;
+        if (over != hovered) ChangeHover(over, data);
+    }
+
+    void ChangeHover(GameObject? over, PointerEventData data)
+    {
         // Exit from the old object up to (not including) the common ancestor, then enter down to the new one.
         var common = CommonAncestor(hovered, over);
         for (var t = hovered?.transform; t != null && t.gameObject != common; t = t.parent)

@@ -10,39 +10,43 @@ namespace Vantrelle.Engine.UI;
 /// </summary>
 public static class UIRaycaster
 {
+    [ThreadStatic] static List<CanvasWalker.Entry>? entries;
+    [ThreadStatic] static List<CanvasWalker.MaskNode>? masks;
+
     public static List<RaycastResult> RaycastAll(Vector2 screen)
     {
         var results = new List<RaycastResult>();
-        var roots = UIRegistry.RootsBottomFirst();
-        var graphics = new List<Graphic>();
-        for (int ci = roots.Count - 1; ci >= 0; ci--)
-        {
-            var canvas = roots[ci];
-            graphics.Clear();
-            CanvasWalker.Collect(canvas.transform, graphics);
-            for (int gi = graphics.Count - 1; gi >= 0; gi--)
-            {
-                var g = graphics[gi];
-                if (!g.raycastTarget) continue;
-                if (!Hits(g, screen)) continue;
-                results.Add(new RaycastResult { gameObject = g.gameObject, graphic = g, canvas = canvas, screenPosition = screen });
-            }
-        }
+        Cast(screen, results, firstOnly: false);
         return results;
     }
 
     /// <summary>The topmost graphic under the point, or none.</summary>
-    public static RaycastResult Raycast(Vector2 screen)
-    {
-        var all = RaycastAll(screen);
-        return all.Count > 0 ? all[0] : default;
-    }
+    public static RaycastResult Raycast(Vector2 screen) => Cast(screen, null, firstOnly: true);
 
-    internal static bool Hits(Graphic g, Vector2 screen)
+    static RaycastResult Cast(Vector2 screen, List<RaycastResult>? results, bool firstOnly)
     {
-        if (!CanvasGroup.Effective(g.transform).blocksRaycasts) return false;
-        if (!InsideMasks(g.transform, screen)) return false;
-        return g.Raycast(LocalPoint(g.rectTransform, screen));
+        var roots = UIRegistry.RootsBottomFirst();
+        var list = entries ??= new List<CanvasWalker.Entry>();
+        var maskList = masks ??= new List<CanvasWalker.MaskNode>();
+        for (int ci = roots.Count - 1; ci >= 0; ci--)
+        {
+            var canvas = roots[ci];
+            // A canvas drawn into a camera's texture is not on the screen: the pointer does not reach it.
+            if (CanvasSpace.CameraOf(canvas) is { targetTexture: not null }) continue;
+            CanvasWalker.Collect(canvas.transform, list, maskList);
+            for (int gi = list.Count - 1; gi >= 0; gi--)
+            {
+                var e = list[gi];
+                var g = e.graphic;
+                if (!g.raycastTarget || !e.blocksRaycasts) continue;
+                if (!InsideMasks(maskList, e.mask, screen)) continue;
+                if (!g.Raycast(LocalPoint(g.rectTransform, screen))) continue;
+                var hit = new RaycastResult { gameObject = g.gameObject, graphic = g, canvas = canvas, screenPosition = screen };
+                if (firstOnly) return hit;
+                results!.Add(hit);
+            }
+        }
+        return default;
     }
 
     internal static Vector2 LocalPoint(RectTransform rt, Vector2 screen)
@@ -51,18 +55,14 @@ public static class UIRaycaster
         return local;
     }
 
-    static bool InsideMasks(Transform t, Vector2 screen)
+    static bool InsideMasks(List<CanvasWalker.MaskNode> nodes, int index, Vector2 screen)
     {
-        for (var cur = t.parent; cur != null; cur = cur.parent)
+        for (int i = index; i >= 0; i = nodes[i].parent)
         {
-            foreach (var m in cur.gameObject.GetComponents<RectMask2D>())
-            {
-                if (!m.enabled) continue;
-                var rt = m.rectTransform;
-                var p = LocalPoint(rt, screen);
-                var r = rt.rect;
-                if (p.X < r.xMin || p.X > r.xMax || p.Y < r.yMin || p.Y > r.yMax) return false;
-            }
+            var rt = nodes[i].mask.rectTransform;
+            var p = LocalPoint(rt, screen);
+            var r = rt.rect;
+            if (p.X < r.xMin || p.X > r.xMax || p.Y < r.yMin || p.Y > r.yMax) return false;
         }
         return true;
     }

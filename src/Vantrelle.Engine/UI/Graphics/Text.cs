@@ -18,6 +18,9 @@ public class Text : Graphic, ILayoutElement
 
     static bool fontMissingLogged;
 
+    [ResetOnHostStart]
+    static void ResetForHost() => fontMissingLogged = false;
+
     public string text
     {
         get => _text;
@@ -32,10 +35,12 @@ public class Text : Graphic, ILayoutElement
         get
         {
             if (font != null) return font;
+            if (fontMissingLogged) return null;
             try { return Font.Default; }
             catch (Exception e)
             {
-                if (!fontMissingLogged) Debug.LogError($"Labels have no font: {e.Message}");
+                // Logged once; labels without a font of their own then draw nothing instead of retrying every frame.
+                Debug.LogError($"Labels have no font: {e.Message}");
                 fontMissingLogged = true;
                 return null;
             }

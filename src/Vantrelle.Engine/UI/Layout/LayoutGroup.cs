@@ -11,9 +11,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
 
     internal RectTransform rectTransform => (RectTransform)transform;
 
+    [NonSerialized] List<RectTransform>? children;
+
+    /// <summary>The children the group arranges (a list reused by the group).</summary>
     internal List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = children ??= new List<RectTransform>();
+        list.Clear();
         foreach (Transform c in transform)
         {
             if (c is not RectTransform rt || !c.gameObject.activeSelf) continue;
@@ -51,23 +55,21 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     {
         var amin = child.anchorMin;
         var amax = child.anchorMax;
-        if (axis == 0) { amin.X = 0; amax.X = 0; } else { amin.Y = 1; amax.Y = 1; }
-        child.anchorMin = amin;
-        child.anchorMax = amax;
         var sd = child.sizeDelta;
         var ap = child.anchoredPosition;
         if (axis == 0)
         {
+            amin.X = 0; amax.X = 0;
             sd.X = size;
             ap.X = offsetFromStart + child.pivot.X * size;
         }
         else
         {
+            amin.Y = 1; amax.Y = 1;
             sd.Y = size;
             ap.Y = -offsetFromStart - (1 - child.pivot.Y) * size;
         }
-        child.sizeDelta = sd;
-        child.anchoredPosition = ap;
+        child.SetLayout(amin, amax, sd, ap);
     }
 
     internal static float Size(RectTransform rt, int axis) => axis == 0 ? rt.rect.width : rt.rect.height;

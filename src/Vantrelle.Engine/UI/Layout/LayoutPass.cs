@@ -13,9 +13,26 @@ internal sealed class LayoutPass
     readonly Dictionary<(RectTransform, int), float> pref = new();
     readonly Dictionary<(RectTransform, int), float> min = new();
 
+    [ThreadStatic] static LayoutPass? spare;
+    readonly Stack<List<ILayoutElement>> lists = new();
+
+    List<ILayoutElement> Elements(RectTransform rt)
+    {
+        var list = lists.Count > 0 ? lists.Pop() : new List<ILayoutElement>(4);
+        rt.gameObject.GetComponents(list);
+        return list;
+    }
+
+    void Return(List<ILayoutElement> list)
+    {
+        list.Clear();
+        lists.Push(list);
+    }
+
     public static void Run(RectTransform root)
     {
-        var pass = new LayoutPass();
+        var pass = spare ?? new LayoutPass();
+        spare = null;
         var outer = Current;
         Current = pass;
         try
@@ -28,12 +45,19 @@ internal sealed class LayoutPass
             }
             root.ApplyTree();
         }
-        finally { Current = outer; }
+        finally
+        {
+            Current = outer;
+            pass.pref.Clear();
+            pass.min.Clear();
+            spare = pass;
+        }
     }
 
     void Control(RectTransform rt, int axis)
     {
         if (!rt.gameObject.activeInHierarchy) return;
+        if (rt.childCount == 0 && rt.gameObject.GetComponent<ContentSizeFitter>() == null) return;
         var fitter = rt.gameObject.GetComponent<ContentSizeFitter>();
         if (fitter != null && fitter.enabled)
         {
@@ -70,7 +94,8 @@ internal sealed class LayoutPass
     {
         float best = 0;
         int prio = int.MinValue;
-        foreach (var e in rt.gameObject.GetComponents<ILayoutElement>())
+        var elements = Elements(rt);
+        foreach (var e in elements)
         {
             if (e is Behaviour b && !b.enabled) continue;
             if (e is LayoutGroup) continue;
@@ -79,6 +104,7 @@ internal sealed class LayoutPass
             if (e.layoutPriority > prio) { prio = e.layoutPriority; best = f; }
             else if (e.layoutPriority == prio) best = MathF.Max(best, f);
         }
+        Return(elements);
         return best;
     }
 
@@ -88,7 +114,8 @@ internal sealed class LayoutPass
         float best = 0;
         int prio = int.MinValue;
         bool any = false;
-        foreach (var e in rt.gameObject.GetComponents<ILayoutElement>())
+        var elements = Elements(rt);
+        foreach (var e in elements)
         {
             if (e is Behaviour b && !b.enabled) continue;
             float v;
@@ -98,6 +125,7 @@ internal sealed class LayoutPass
             if (!any || e.layoutPriority > prio) { prio = e.layoutPriority; best = v; any = true; }
             else if (e.layoutPriority == prio) best = MathF.Max(best, v);
         }
+        Return(elements);
         if (preferred) best = MathF.Max(best, Min(rt, axis));
         return best;
     }

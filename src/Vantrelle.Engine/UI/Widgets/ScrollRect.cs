@@ -99,7 +99,8 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (eventData.button != PointerEventData.InputButton.Left || content == null) return;
         dragging = true;
-        View.ScreenPointToLocal(eventData.position, out dragStartPointer);
+        // From where the press began, so the movement before the drag threshold is not lost.
+        View.ScreenPointToLocal(eventData.pressPosition, out dragStartPointer);
         dragStartContent = Offset();
     }
 

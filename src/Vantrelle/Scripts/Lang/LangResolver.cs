@@ -35,13 +35,7 @@ public partial class LangResolver : Behaviour
         instance = null;
     }
 
-    public static LangResolver? Instance()
-    {
-        if (instance != null && instance.IsAlive) return instance;
-        instance = FindObjectOfType<LangResolver>();
-        if (instance == null) Debug.LogError("LangResolver: one active instance of LangResolver is needed in the scene.");
-        return instance;
-    }
+    public static LangResolver? Instance() => LazyInstance.Get(ref instance);
 
     /// <summary>The current language; setting it loads that table and refreshes every label.</summary>
     public static SystemLanguage Language

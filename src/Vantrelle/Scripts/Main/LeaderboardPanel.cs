@@ -48,13 +48,7 @@ public class LeaderboardPanel : Behaviour
 
     public void Close() => Show(false);
 
-    private void Show(bool shown)
-    {
-        if (canvasGroup == null) return;
-        canvasGroup.alpha = shown ? 1f : 0f;
-        canvasGroup.interactable = shown;
-        canvasGroup.blocksRaycasts = shown;
-    }
+    private void Show(bool shown) => ShellUi.Show(canvasGroup, shown);
 
     internal static LeaderboardPanel Build(Transform parent)
     {

@@ -19,13 +19,7 @@ public partial class GameDataManager : Behaviour
         ResetClassState();
     }
 
-    public static GameDataManager? Instance()
-    {
-        if (instance != null && instance.IsAlive) return instance;
-        instance = FindObjectOfType<GameDataManager>();
-        if (instance == null) Debug.LogError("GameDataManager: one active instance of GameDataManager is needed in the scene.");
-        return instance;
-    }
+    public static GameDataManager? Instance() => LazyInstance.Get(ref instance);
 
     protected override void Awake()
     {

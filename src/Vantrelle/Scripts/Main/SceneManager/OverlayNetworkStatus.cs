@@ -19,13 +19,7 @@ public class OverlayNetworkStatus : Behaviour
     [ResetOnHostStart]
     private static void ResetClassState() => instance = null;
 
-    public static OverlayNetworkStatus? Instance()
-    {
-        if (instance != null && instance.IsAlive) return instance;
-        instance = FindObjectOfType<OverlayNetworkStatus>();
-        if (instance == null) Debug.LogError("OverlayNetworkStatus: one active instance of OverlayNetworkStatus is needed in the scene.");
-        return instance;
-    }
+    public static OverlayNetworkStatus? Instance() => LazyInstance.Get(ref instance);
 
     protected override void Awake()
     {

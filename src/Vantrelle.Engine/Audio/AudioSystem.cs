@@ -1,0 +1,109 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using Vantrelle.Engine.Core;
+
+namespace Vantrelle.Engine.Audio;
+
+/// <summary>
+/// The host's audio: the software mixer, the "MainMixer" resource, the output, the per-frame spectrum and the
+/// smooth clock the music-analysis player reads. Every host gets one; the headless host renders exactly each
+/// frame's delta, a window host plugs in its device output (or falls back to the real-time null output).
+/// </summary>
+public sealed class AudioSystem : IFrameSystem, IDisposable
+{
+    static readonly Func<EngineHost, IFrameSystem?> Factory = host => new AudioSystem(host is HeadlessHost ? new HeadlessAudioOutput() : null);
+
+    readonly SpectrumAnalyzer analyzer = new();
+    readonly float[] tap = new float[SpectrumAnalyzer.WindowSize];
+    readonly OutputClockSmoother smoother = new();
+    readonly Dictionary<string, AudioClip> clipCache = new(StringComparer.Ordinal);
+    long smoothedFrame;
+    double smoothedFrames;
+    bool disposed;
+
+    public SoftwareMixer mixer { get; } = new();
+    public AudioMixer mainMixer { get; } = new("MainMixer");
+    public IAudioOutput? output { get; private set; }
+
+    public static AudioSystem? Current => EngineHost.Current?.GetSystem<AudioSystem>();
+
+    public AudioSystem(IAudioOutput? output = null)
+    {
+        if (output != null) SetOutput(output);
+    }
+
+    [ResetOnHostStart]
+    static void RegisterWithHosts()
+    {
+        if (!EngineHost.SystemFactories.Contains(Factory)) EngineHost.SystemFactories.Add(Factory);
+        Resources.RegisterLoader<AudioClip>(key => Current?.LoadClip(key));
+        Resources.RegisterLoader<AudioMixer>(key => key == Current?.mainMixer.name ? Current.mainMixer : null);
+    }
+
+    /// <summary>Replaces the output (the old one is stopped).</summary>
+    public void SetOutput(IAudioOutput newOutput)
+    {
+        var old = output;
+        output = newOutput;
+        old?.Dispose();
+        smoother.Reset();
+        newOutput.Start(mixer);
+    }
+
+    /// <summary>Falls back to the stopwatch-paced null output, with one warning naming the reason.</summary>
+    public void UseRealtimeNullOutput(string reason)
+    {
+        Debug.LogWarning($"Audio: {reason}; playing silently on the real-time null output (the audio clock still runs)");
+        SetOutput(new RealtimeNullAudioOutput());
+    }
+
+    public void OnPhase(FramePhase phase)
+    {
+        if (phase != FramePhase.TimeAdvanced || disposed) return;
+        if (output == null) UseRealtimeNullOutput("no sound device was opened");
+        output!.Advance(Time.unscaledDeltaTime);
+        if (output.IsRealtime)
+        {
+            var (frames, ticks) = mixer.LastRender();
+            smoothedFrames = smoother.Update(Stopwatch.GetTimestamp(), frames, ticks, mixer.LargestBurst);
+        }
+        else
+        {
+            smoothedFrames = mixer.FramesRendered;
+        }
+        smoothedFrame = Time.frameCount;
+        mixer.CopyTap(tap);
+        analyzer.Compute(tap, 0, AudioSpectrum.spectrum);
+    }
+
+    /// <summary>
+    /// The output clock in frames as the main thread should see it this frame: exact headless, smooth between
+    /// callbacks on a real-time output (never behind the frames rendered, at most one burst ahead).
+    /// </summary>
+    public double SmoothedFrames => smoothedFrame == Time.frameCount ? smoothedFrames : mixer.FramesRendered;
+
+    /// <summary>Loads "Sfx/drum" from assets/Sfx/drum.ogg or .wav (once per host; later loads share the clip).</summary>
+    public AudioClip? LoadClip(string key)
+    {
+        string? path = Resources.FindFile(key, ".ogg", ".wav", ".mp3");
+        if (path == null) return null;
+        if (clipCache.TryGetValue(path, out var cached) && cached.IsAlive) return cached;
+        var clip = AudioClipFiles.Load(path, AudioClipFiles.TypeOf(path), Path.GetFileNameWithoutExtension(path), out string? error);
+        if (clip == null)
+        {
+            Debug.LogError($"Audio: \"{key}\" can't be loaded: {error}");
+            return null;
+        }
+        if (error != null) Debug.LogWarning($"Audio: \"{key}\": {error}");
+        clipCache[path] = clip;
+        return clip;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        output?.Dispose();
+        output = null;
+        mixer.Clear();
+    }
+}

@@ -1,0 +1,12 @@
+namespace Vantrelle.Engine.Audio;
+
+/// <summary>Where the mixer's output goes; it decides when frames are rendered and so drives the audio clock.</summary>
+public interface IAudioOutput : IDisposable
+{
+    string Name { get; }
+    /// <summary>True when frames are rendered in real time on another thread (a device or the stopwatch null output).</summary>
+    bool IsRealtime { get; }
+    void Start(SoftwareMixer mixer);
+    /// <summary>Called on the main thread at the start of every frame with the frame's unscaled delta.</summary>
+    void Advance(double unscaledDelta);
+}

@@ -1,0 +1,11 @@
+namespace Vantrelle;
+
+public class GameProperties
+{
+    public static class Latency
+    {
+        public static float early = 0.71f;
+        public static float perfect = 0.74f;
+        public static float late = 0.84f;
+    }
+}

@@ -1,0 +1,5 @@
+namespace Vantrelle;
+
+public class Audio
+{
+}

@@ -1,0 +1,30 @@
+using Vantrelle.Engine.Core;
+
+namespace Vantrelle.Tests.Shell;
+
+[Collection("Shell")]
+public class LaunchTests
+{
+    [Fact]
+    public void A_run_started_at_one_scene_has_the_kept_objects_and_the_run_record_of_the_asked_stage()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        LaunchOptions.Set(new[] { "--stage", "3" }, scene: "stage", isHeadless: true);
+        GameBoot.Register();
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "stage", 5f));
+        host.RunSeconds(2f);   // the overlay's own road to "main" must not run
+        Assert.Equal("stage", SceneManager.GetActiveScene().name);
+        Assert.Equal(3, StageGameInfo.Instance()!.currentStageIndex);
+        var manager = MANAGER.Instance()!;
+        Assert.Equal("stage", manager.currentSceneName);
+        Assert.NotNull(BGMController.Instance());
+        Assert.NotNull(GameDataManager.Instance());
+        Assert.False(GameDataManager.isEditor);
+        Assert.Empty(host.Messages(LogLevel.Error));
+        Assert.DoesNotContain(host.Logs, l => l.message == "Scene \"main\" loaded" || l.message == "Scene \"overlay\" loaded");
+
+        // The kept objects work from there: a faded change back to the hub.
+        manager.SceneLoad("main");
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "main", 3f));
+    }
+}
