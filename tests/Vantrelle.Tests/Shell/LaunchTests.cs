@@ -11,6 +11,7 @@ public class LaunchTests
         using var host = new HeadlessHost(seed: 1);
         LaunchOptions.Set(new[] { "--stage", "3" }, scene: "stage", isHeadless: true);
         GameBoot.Register();
+        Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, Application.internetReachability);
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "stage", 5f));
         host.RunSeconds(2f);   // the overlay's own road to "main" must not run
         Assert.Equal("stage", SceneManager.GetActiveScene().name);
