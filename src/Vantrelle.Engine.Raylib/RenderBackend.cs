@@ -76,6 +76,7 @@ internal sealed unsafe class RenderBackend : IDisposable
     public void Draw(RenderQueue queue, Rectangle view, int windowHeight)
     {
         frameNumber++;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int w = Math.Max(1, (int)queue.screenSize.X), h = Math.Max(1, (int)queue.screenSize.Y);
         if (frame.Id == 0 || frameW != w || frameH != h)
         {
@@ -134,6 +135,7 @@ internal sealed unsafe class RenderBackend : IDisposable
         if (usePost) Raylib_cs.Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         if ((frameNumber & 255) == 0) Evict();
+        queue.submitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     void BeginPost(in PostSettings s, Rectangle dest, int windowHeight)

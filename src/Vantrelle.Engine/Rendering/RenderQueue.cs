@@ -55,6 +55,8 @@ public sealed class RenderQueue
     public Vector2 targetSize;
     public RenderTexture? currentTarget { get; private set; }
     public PostSettings post;
+    /// <summary>Milliseconds the window backend spent submitting this queue (0 headless).</summary>
+    public double submitMilliseconds;
 
     public ReadOnlySpan<RenderVertex> Vertices => vertices.AsSpan(0, vertexCount);
     public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);
