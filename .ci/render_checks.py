@@ -103,6 +103,8 @@ def checks(pics):
     check("blue drawn over green (order in layer)", base[198][514][2] > 200 and base[198][514][1] < 120, base[198][514])
     check("green over a back-layer sprite with a higher order", base[150][530][1] > 180 and base[150][530][0] < 100, base[150][530])
     check("back-layer sprite shows where uncovered", base[128][580][0] > 200 and 90 < base[128][580][1] < 180, base[128][580])
+    check("camera into a render texture, shown upright", red(base[632][1128]) and base[574][1128][0] > 200 and base[574][1128][1] > 180 and base[574][1128][2] < 80,
+          f"centre {base[632][1128]}, marker {base[574][1128]}")
     check("white patch", near(base[216][1072], (255, 255, 255), 10), base[216][1072])
     col = [base[y][640] for y in range(455, 485)]
     check("line drawn", any(p[0] > 90 and p[2] > 120 for p in col), col[10])

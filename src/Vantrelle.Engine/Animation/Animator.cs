@@ -131,6 +131,9 @@ public sealed class Animator : Behaviour
         Enter(target, normalizedTime);
     }
 
+    /// <summary>Transitions switch states at once (no cross-fade), so an animator is never between two states.</summary>
+    public bool IsInTransition(int layerIndex) => false;
+
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         if (state == null) return default;

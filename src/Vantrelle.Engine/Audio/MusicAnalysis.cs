@@ -11,13 +11,13 @@ namespace Vantrelle.Engine.Audio;
 ///    low 30-150 Hz (kick), middle 150-2500 Hz (snare, bass notes, chords), high 2500-16000 Hz (hats), and all of
 ///    30-16000 Hz.
 /// 2. Onsets: in each band's flux (scaled to its maximum) a hop is an onset when it is the largest value within
-///    ±30 ms, exceeds the mean over ±100 ms by 0.05 and follows the previous onset by at least 50 ms. Its time is
-///    corrected by the window's lead (<see cref="OnsetLatencySeconds"/>, measured on clicks).
-/// 3. Tempo: the autocorrelation r(L) of the mean-removed whole-band flux is scored for every period T between
+///    ±30 ms, reaches a tenth of the band's maximum, exceeds the mean over ±100 ms by 0.05 and follows the previous onset by at least 50 ms. Its time is
+///    corrected by the window's lead (<see cref="OnsetOffsetSeconds"/>, measured on clicks).
+/// 3. Tempo: the autocorrelation r(L) of the mean-removed whole-band flux, smoothed over ±1.5 hops, is scored for every period T between
 ///    60/200 and 60/50 seconds, in steps of a fiftieth of a hop, as r(T) + r(2T)/2 + r(3T)/3 + r(4T)/4 (fractional
 ///    lags interpolated, so the estimate is not tied to whole hops), weighted by a broad preference for periods
 ///    near 120 beats per minute (a log-normal of one octave) so that a half or double tempo only wins when it is
-///    clearly stronger.
+///    clearly stronger; then, while the half period correlates at least 0.85 as well, the tempo doubles.
 /// 4. Beats: one steady grid at that period; its phase is the one whose beats collect the most flux.
 /// 5. Change values: the loudness (RMS in dB) of each analysis frame; the change at a frame is the difference of
 ///    the mean loudness over the next two seconds and the previous two seconds, kept at its local peaks of at least
@@ -29,8 +29,8 @@ public sealed class MusicAnalysis
     public const int BandLow = 0, BandMiddle = 1, BandHigh = 2, BandAll = 3;
     const int Window = 1024;
     const float MinBpm = 50, MaxBpm = 200;
-    /// <summary>How far the flux peak of a click trails the click itself.</summary>
-    public const double OnsetLatencySeconds = 0.0;
+    /// <summary>How far a click lies after the start of the hop whose flux peaks for it (measured on clicks).</summary>
+    public const double OnsetOffsetSeconds = 0.0155;
 
     public int sampleRate { get; private set; }
     /// <summary>Number of whole analysis frames in the song.</summary>
@@ -68,7 +68,11 @@ public sealed class MusicAnalysis
         var a = new MusicAnalysis { sampleRate = rate, frameCount = n / FrameSamples };
         int hop = Math.Max(1, (int)Math.Round(rate / 100.0));
         double hopSeconds = hop / (double)rate;
-        var flux = BandFlux(mono, rate, hop);
+        // Silence in front, so a sound at the very start peaks in the flux like any other.
+        var padded = new float[mono.Length + Window];
+        Array.Copy(mono, 0, padded, Window, mono.Length);
+        double lead = Window / (double)rate;
+        var flux = BandFlux(padded, rate, hop);
         int hops = flux[0].Length;
 
         a.onsets = new bool[4][];
@@ -79,7 +83,7 @@ public sealed class MusicAnalysis
             var times = new List<double>();
             foreach (int t in PickPeaks(flux[b], hopSeconds))
             {
-                double time = Math.Max(0, t * hopSeconds - OnsetLatencySeconds);
+                double time = Math.Max(0, t * hopSeconds - lead + OnsetOffsetSeconds);
                 times.Add(time);
                 int f = (int)(time * rate / FrameSamples);
                 if (f < a.frameCount) a.onsets[b][f] = true;
@@ -96,7 +100,7 @@ public sealed class MusicAnalysis
             var times = new List<double>();
             for (double t = phase; t < hops; t += period)
             {
-                double time = Math.Max(0, t * hopSeconds - OnsetLatencySeconds);
+                double time = Math.Max(0, t * hopSeconds - lead + OnsetOffsetSeconds);
                 times.Add(time);
                 int f = (int)(time * rate / FrameSamples);
                 if (f < a.frameCount) a.beats[f] = true;
@@ -107,7 +111,7 @@ public sealed class MusicAnalysis
         return a;
     }
 
-    /// <summary>Spectral flux per band and hop (the first hop is 0).</summary>
+    /// <summary>Spectral flux per band and hop.</summary>
     static float[][] BandFlux(float[] mono, int rate, int hop)
     {
         int hops = mono.Length >= Window ? (mono.Length - Window) / hop + 1 : (mono.Length > 0 ? 1 : 0);
@@ -133,7 +137,7 @@ public sealed class MusicAnalysis
             }
             fft.RealMagnitudes(frame, mag);
             for (int k = 0; k < mag.Length; k++) mag[k] = MathF.Log(1 + 100 * mag[k]);
-            if (t > 0)
+            // The first window is compared with silence, so a sound at the very start is an onset too.
             {
                 for (int b = 0; b < 4; b++)
                 {
@@ -164,10 +168,10 @@ public sealed class MusicAnalysis
         var prefix = new double[flux.Length + 1];
         for (int i = 0; i < flux.Length; i++) prefix[i + 1] = prefix[i] + flux[i] / max;
         int last = -gap - 1;
-        for (int t = 1; t < flux.Length; t++)
+        for (int t = 0; t < flux.Length; t++)
         {
             float v = flux[t] / max;
-            if (v < 0.02f) continue;
+            if (v < 0.1f) continue;
             bool isMax = true;
             for (int k = Math.Max(0, t - around); k <= Math.Min(flux.Length - 1, t + around) && isMax; k++)
                 if (flux[k] > flux[t] || (flux[k] == flux[t] && k < t)) isMax = false;
@@ -203,6 +207,23 @@ public sealed class MusicAnalysis
             r[lag] = s / (n - lag); // unbiased, so long lags are not penalised
         }
         if (r[0] <= 0) return 0;
+        // Onsets land on whole hops, so a period that is not a whole number of hops splits its peak between two
+        // lags; a small Gaussian (sigma 1.5 hops) joins them again.
+        var smooth = new double[r.Length];
+        for (int lag = 0; lag < r.Length; lag++)
+        {
+            double s = 0, w = 0;
+            for (int k = -4; k <= 4; k++)
+            {
+                int j = lag + k;
+                if (j < 0 || j >= r.Length) continue;
+                double g = Math.Exp(-k * k / (2 * 1.5 * 1.5));
+                s += r[j] * g;
+                w += g;
+            }
+            smooth[lag] = s / w;
+        }
+        r = smooth;
         double R(double lag)
         {
             if (lag >= maxR) return 0;
@@ -220,7 +241,33 @@ public sealed class MusicAnalysis
             double score = s > 0 ? s * w : s / w;
             if (score > best) { best = score; bestT = t; }
         }
-        return best > 0 ? bestT : 0;
+        if (!(best > 0)) return 0;
+        // Octave check: when the half period correlates nearly as well, the beats are twice as fast (clicks at 174
+        // beats per minute also repeat every two beats, and the preference for 120 would otherwise halve them).
+        while (bestT / 2 >= minLag)
+        {
+            if (PeakNear(bestT / 2) <= 0.85 * PeakNear(bestT)) break;
+            bestT = Refine(bestT / 2);
+        }
+        return bestT;
+
+        double PeakNear(double around)
+        {
+            double peak = double.NegativeInfinity;
+            for (double t = around * 0.97; t <= around * 1.03; t += 0.02) peak = Math.Max(peak, R(t));
+            return peak;
+        }
+
+        double Refine(double around)
+        {
+            double bestScore = double.NegativeInfinity, at = around;
+            for (double t = around * 0.97; t <= around * 1.03; t += 0.02)
+            {
+                double s = R(t) + R(2 * t) / 2 + R(3 * t) / 3 + R(4 * t) / 4;
+                if (s > bestScore) { bestScore = s; at = t; }
+            }
+            return at;
+        }
     }
 
     static double BestPhase(float[] flux, double period)

@@ -11,7 +11,8 @@ namespace Vantrelle.Engine.Rendering;
 /// <see cref="Register"/>.
 /// Options: --post NAME shows one post setting alone (none, hue, saturation, jitter, jump, shake,
 /// drift, glitch, aberration, lens, shockwave); --post-time T freezes the post pass's clock;
-/// --bench-post off leaves the benchmark without its post pass.
+/// --bench-post off leaves the benchmark without its post pass; --bench-size S sets its sprites' side
+/// (0.6 world units), to tell filling pixels from the rest of the cost.
 /// </summary>
 public static class RenderCheckScene
 {
@@ -75,6 +76,7 @@ public static class RenderCheckScene
         // Order: the blue square is drawn over the green one although it was made first.
         Box("Blue", square, new Vector2(-1.5f, 2f), new Vector2(1.5f, 1.5f), new Color(0.1f, 0.3f, 1f), "Default", 2);
         Box("Green", square, new Vector2(-2f, 2.5f), new Vector2(1.5f, 1.5f), new Color(0.1f, 0.9f, 0.3f), "Default", 1);
+        Box("Marker", square, new Vector2(-6f, 3.3f), new Vector2(0.3f, 0.3f), new Color(1f, 0.9f, 0f));
         Box("BackLayerOrange", square, new Vector2(-1.2f, 2.8f), new Vector2(1f, 1f), new Color(1f, 0.5f, 0.1f), "Background", 500);
 
         // A light cone as a mesh fan.
@@ -136,6 +138,16 @@ public static class RenderCheckScene
 
         new GameObject("Texts").AddComponent<TextOverlay>().lines = SampleLines;
 
+        // A second camera draws the red patch into a texture that an overlay shows in the corner.
+        var preview = new GameObject("Preview Camera");
+        preview.transform.position = new Vector3(-6f, 2f, -10f);
+        var pc = preview.AddComponent<Camera>();
+        pc.orthographicSize = 1.5f;
+        pc.depth = -5;
+        pc.backgroundColor = new Color(0.1f, 0.35f, 0.2f);
+        pc.targetTexture = new RenderTexture(256, 144);
+        preview.AddComponent<PictureOverlay>().picture = pc.targetTexture;
+
         var volume = new GameObject("Global Volume").AddComponent<PostProcessVolume>();
         volume.gameObject.AddComponent<PostCheck>().Setup(volume, LaunchOptions.GetValue("--post") ?? "default");
     }
@@ -150,7 +162,7 @@ public static class RenderCheckScene
         {
             if (player == null || Time.time < next) return;
             next = Time.time + 0.6f;
-            player.AddEffect(number, new Vector2(5f, -3f));
+            player.AddEffect(number, new Vector2(3f, -3.2f));
             number = (number + 1) % FlatEffectPlayer.EffectCount;
         }
     }
@@ -204,6 +216,22 @@ public static class RenderCheckScene
         }
     }
 
+    /// <summary>Shows a render texture at the bottom-right corner (256 x 144 view units).</summary>
+    sealed class PictureOverlay : Behaviour, IOverlayLayer
+    {
+        public Texture? picture;
+        public int SortingOrder => 1;
+        protected override void OnEnable() => RenderSystem.AddOverlay(this);
+        protected override void OnDisable() => RenderSystem.RemoveOverlay(this);
+
+        public void Draw(RenderQueue queue, Vector2 screenSize)
+        {
+            float k = screenSize.Y / 720f;
+            queue.DrawRect(Texture2D.whiteTexture, new Rect(996 * k, 12 * k, 264 * k, 152 * k), new Rect(0, 0, 1, 1), Color.white, this);
+            queue.DrawRect(picture, new Rect(1000 * k, 16 * k, 256 * k, 144 * k), new Rect(0, 0, 1, 1), Color.white, this);
+        }
+    }
+
     /// <summary>Screen-space text lines, laid out once per size change, drawn bottom-left.</summary>
     sealed class TextOverlay : Behaviour, IOverlayLayer
     {
@@ -245,10 +273,11 @@ public static class RenderCheckScene
         var square = Resources.Load<Sprite>("Sprites/GeneralPurpose/Square") ?? Sprite.white;
         var dot = ParticleTextures.softDot;
         var root = new GameObject("Sprites").transform;
+        float side = float.TryParse(LaunchOptions.GetValue("--bench-size"), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v > 0 ? v : 0.6f;
         for (int i = 0; i < 2000; i++)
         {
             var sr = Box($"s{i}", i % 2 == 0 ? square : dot, new Vector2((float)(rng.NextDouble() * 17 - 8.5), (float)(rng.NextDouble() * 9 - 4.5)),
-                new Vector2(0.6f, 0.6f), new Color((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble(), 0.9f),
+                new Vector2(side, side), new Color((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble(), 0.9f),
                 "Default", i % 7, root);
             sr.transform.Rotate((float)(rng.NextDouble() * 360));
         }

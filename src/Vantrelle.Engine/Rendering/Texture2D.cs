@@ -3,6 +3,8 @@ using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Rendering;
 
+public enum TextureFormat { RGBA32, ARGB32, RGB24, Alpha8 }
+
 /// <summary>
 /// A picture held as managed RGBA bytes. Pixel (0, 0) is the bottom-left corner, as in texture space;
 /// the bytes are stored top row first, which is what PNG files and the GPU upload use.
@@ -19,6 +21,9 @@ public sealed class Texture2D : Texture
         data = new byte[width * height * 4];
         name = "Texture2D";
     }
+
+    /// <summary>Pixels are always kept as 8-bit RGBA; the format and mipmap arguments are accepted for familiarity.</summary>
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain) : this(width, height) { }
 
     /// <summary>The raw bytes, top row first, 4 per pixel. Call Apply after writing them.</summary>
     public byte[] rawData => data;

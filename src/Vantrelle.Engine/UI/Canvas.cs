@@ -76,14 +76,25 @@ public sealed class Canvas : Behaviour, IOverlayLayer
     public void Draw(RenderQueue queue, Vector2 screenSize)
     {
         if (!isRootCanvas || !isActiveAndEnabled) return;
-        var same = UIRegistry.RootsBottomFirst().Where(c => c.SortingOrder == SortingOrder).ToList();
-        if (same.Count == 0 || same[0] != this) return;
-        foreach (var c in same)
+        var roots = UIRegistry.RootsBottomFirst();
+        int key = SortingOrder;
+        Canvas? first = null;
+        foreach (var c in roots)
+            if (c.SortingOrder == key) { first = c; break; }
+        if (first != this) return;
+        var tie = drawTie ??= new List<Canvas>();
+        tie.Clear();
+        foreach (var c in roots)
+            if (c.SortingOrder == key) tie.Add(c);
+        foreach (var c in tie)
         {
-            if (c.worldCamera is { } cam && cam.IsAlive && cam.targetTexture != null && c.renderMode == RenderMode.ScreenSpaceCamera) continue;
+            if (CanvasSpace.CameraOf(c) is { targetTexture: not null }) continue;
             CanvasRenderer.Draw(c, queue);
         }
+        tie.Clear();
     }
+
+    [ThreadStatic] static List<Canvas>? drawTie;
 
     internal static Vector2 ViewSize => new(Screen.width, Screen.height);
 
@@ -96,6 +107,20 @@ public sealed class Canvas : Behaviour, IOverlayLayer
     /// <summary>True when the canvas has never been laid out or the view changed size since.</summary>
     internal bool NeedsLayout => !laidOut || CurrentView(CanvasSpace.CameraOf(this)) != laidOutView;
 
+    float ScaleFor(Vector2 view)
+    {
+        var scaler = GetComponent<CanvasScaler>();
+        float s = scaler != null && scaler.enabled ? scaler.ScaleFor(view) : 1f;
+        return !(s > 0) || float.IsInfinity(s) ? 1f : s;
+    }
+
+    /// <summary>The root rect's size in canvas units: the view divided by the scale.</summary>
+    internal Vector2 RootSize()
+    {
+        var view = CurrentView(CanvasSpace.CameraOf(this));
+        return view / ScaleFor(view);
+    }
+
     internal void UpdateLayout()
     {
         var rt = rectTransform;
@@ -103,9 +128,7 @@ public sealed class Canvas : Behaviour, IOverlayLayer
         var view = CurrentView(cam);
         laidOut = true;
         laidOutView = view;
-        var scaler = GetComponent<CanvasScaler>();
-        float s = scaler != null && scaler.enabled ? scaler.ScaleFor(view) : 1f;
-        if (!(s > 0) || float.IsInfinity(s)) s = 1f;
+        float s = ScaleFor(view);
         scaleFactor = s;
         if (renderMode != RenderMode.WorldSpace && isRootCanvas)
         {

@@ -47,8 +47,13 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var ps = ParentSize;
-            var size = (_anchorMax - _anchorMin) * ps + _sizeDelta;
+            Vector2 size;
+            // A canvas's own rect is the view's size from the start, even before its first layout (scene builders
+            // place children while the canvas has not woken yet).
+            if (parent is not RectTransform && gameObject.GetComponent<Canvas>() is { renderMode: not RenderMode.WorldSpace } canvas)
+                size = canvas.RootSize();
+            else
+                size = (_anchorMax - _anchorMin) * ParentSize + _sizeDelta;
             return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         }
     }
@@ -145,8 +150,17 @@ public sealed class RectTransform : Transform
     /// <summary>Takes a local position set by code (not by the layout) back into the anchored position.</summary>
     internal void Absorb()
     {
-        if (!hasWritten) return;
         var lp = localPosition;
+        if (!hasWritten)
+        {
+            // Never placed yet: a local position given by code (or kept by SetParent) becomes the anchored position.
+            if (parent is not RectTransform || (lp.X == 0 && lp.Y == 0)) return;
+            _anchoredPosition = Vector2.Zero;
+            _anchoredPosition = new Vector2(lp.X, lp.Y) - PivotInParent();
+            written = lp;
+            hasWritten = true;
+            return;
+        }
         if (lp.X == written.X && lp.Y == written.Y) return;
         _anchoredPosition += new Vector2(lp.X - written.X, lp.Y - written.Y);
         written = lp;

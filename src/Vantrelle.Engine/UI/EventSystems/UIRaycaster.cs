@@ -31,6 +31,8 @@ public static class UIRaycaster
         for (int ci = roots.Count - 1; ci >= 0; ci--)
         {
             var canvas = roots[ci];
+            // A canvas drawn into a camera's texture is not on the screen: the pointer does not reach it.
+            if (CanvasSpace.CameraOf(canvas) is { targetTexture: not null }) continue;
             CanvasWalker.Collect(canvas.transform, list, maskList);
             for (int gi = list.Count - 1; gi >= 0; gi--)
             {
