@@ -239,11 +239,9 @@ public class Conductor : Behaviour
         if (musicSource != null && musicSource.clip != null)
             musicSource.time = seconds < musicSource.clip.length ? Math.Max(0f, seconds) : 0f;
         GameManager.instance?.SetCurrentEventToClosest(beat);
-        songPosBeat = beat;
         songPositionInBeats = beat;
         // Re-anchor so the next frame continues from the new beat instead of adding the jump again.
         Anchor(beat);
-        songPosBeat = beat;
     }
 
     public void SetBpm(float bpm)

@@ -124,45 +124,57 @@ public class Initializer : Behaviour
     /// </summary>
     public IEnumerator DownloadNoteData(GameManager gameManager, string dataPath, string dataFileName)
     {
-        if (!TryBuildAddress(dataPath, dataFileName, out var address, out var problem))
+        // The connection check shows the network overlay until the device is online; a scene may have none.
+        var network = FindObjectOfType<OverlayNetworkStatus>();
+        if (network != null) network.StartCoroutine(network.CheckNetworkConnectionTaskCo());
+        try
         {
-            Debug.LogError("Initializer: remix download not started: " + problem);
-            yield break;
+            if (!TryBuildAddress(dataPath, dataFileName, out var address, out var problem))
+            {
+                Debug.LogError("Initializer: remix download not started: " + problem);
+                yield break;
+            }
+            yield return Fetch(gameManager, address);
         }
+        finally
+        {
+            if (network != null && network.IsAlive) network.ClosePopup();
+        }
+    }
 
+    private static IEnumerator Fetch(GameManager gameManager, Uri address)
+    {
         using var http = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(20) };
         var request = http.GetAsync(address);
         yield return new WaitForTask(request);
+        if (request.IsFaulted || request.IsCanceled)
         {
-            if (request.IsFaulted || request.IsCanceled)
-            {
-                Debug.LogError($"Initializer: the remix download from {address} failed: {request.Exception?.GetBaseException().Message ?? "cancelled"}");
-                yield break;
-            }
-            using var response = request.Result;
-            if (!response.IsSuccessStatusCode)
-            {
-                Debug.LogError($"Initializer: the remix download from {address} answered {(int)response.StatusCode} {response.ReasonPhrase}.");
-                yield break;
-            }
-            var read = response.Content.ReadAsStringAsync();
-            while (!read.IsCompleted) yield return null;
-            if (read.IsFaulted)
-            {
-                Debug.LogError($"Initializer: the remix download from {address} could not be read: {read.Exception?.GetBaseException().Message}");
-                yield break;
-            }
-            try
-            {
-                Beatmap.FromJson(read.Result);
-            }
-            catch (BeatmapFormatException e)
-            {
-                Debug.LogError($"Initializer: the downloaded remix from {address} is not playable: {e.Message}");
-                yield break;
-            }
-            gameManager.txt = read.Result;
+            Debug.LogError($"Initializer: the remix download from {address} failed: {request.Exception?.GetBaseException().Message ?? "cancelled"}");
+            yield break;
         }
+        using var response = request.Result;
+        if (!response.IsSuccessStatusCode)
+        {
+            Debug.LogError($"Initializer: the remix download from {address} answered {(int)response.StatusCode} {response.ReasonPhrase}.");
+            yield break;
+        }
+        var read = response.Content.ReadAsStringAsync();
+        yield return new WaitForTask(read);
+        if (read.IsFaulted || read.IsCanceled)
+        {
+            Debug.LogError($"Initializer: the remix download from {address} could not be read: {read.Exception?.GetBaseException().Message ?? "cancelled"}");
+            yield break;
+        }
+        try
+        {
+            Beatmap.FromJson(read.Result);
+        }
+        catch (BeatmapFormatException e)
+        {
+            Debug.LogError($"Initializer: the downloaded remix from {address} is not playable: {e.Message}");
+            yield break;
+        }
+        gameManager.txt = read.Result;
     }
 
     /// <summary>Base + "/Android/" + path + "/" + file, each path part escaped; http and https only.</summary>

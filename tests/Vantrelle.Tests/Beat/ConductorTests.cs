@@ -205,4 +205,66 @@ public class ConductorTests
         Assert.Equal(reading, con.songPositionInBeats, 4);
         Assert.Equal(reading, con.addTime, 3);
     }
+
+    [Fact]
+    public void PlayAndSeekPutTheSongWhereTheTempoMapSays()
+    {
+        using var host = new HeadlessHost();
+        var con = Clock(120f);
+        con.tempoMap = new Beatmap { bpm = 120f, tempoChanges = { new Beatmap.TempoChange { beat = 8f, tempo = 60f } } };
+        var src = new GameObject("music").AddComponent<AudioSource>();
+        src.clip = AudioClip.Create("song", 44100 * 60, 1, 44100);
+        con.musicSource = src;
+        host.Step();
+        con.Play(10f);
+        Assert.Equal(6f, src.time, 3); // 4 s to beat 8 at 120, then 2 s at 60
+        Assert.Equal(60f, con.songBpm);
+        host.RunSeconds(1f);
+        Assert.Equal(10.8f, con.songPositionInBeats, 2); // the game-time clock: 0.8 s of song
+        con.SetBeat(4f);
+        Assert.Equal(2f, src.time, 3);
+        Assert.Equal(120f, con.songBpm);
+    }
+
+    [Fact]
+    public void WithTheAnalysisPlayerTheClockFollowsTheSong()
+    {
+        using var host = new HeadlessHost();
+        var con = Clock(120f);
+        var player = AnalysisPlayer(0, 0f, 48000);
+        con.musicSource = player.audioSource;
+        host.Step();
+        con.Play(2f); // one second into the song
+        host.RunSeconds(2f);
+        Assert.Equal(3f, con.songPosition, 3);
+        Assert.Equal(6f, con.songPositionInBeats, 2);
+        Assert.Equal((float)player.songTime, con.songPosition, 4);
+        con.Pause();
+        host.RunSeconds(1f);
+        Assert.Equal(6f, con.songPositionInBeats, 2);
+    }
+
+    [Fact]
+    public void TheAudioClockSmootherFitsALineAndRefusesUnequalLists()
+    {
+        AudioDspTimeKeeper.LinearRegression(new List<double> { 0, 1, 2 }, new List<double> { 1, 3, 5 }, out double slope, out double offset);
+        Assert.Equal((2.0, 1.0), (slope, offset));
+        var e = Assert.Throws<ArgumentException>(() => AudioDspTimeKeeper.LinearRegression(new List<double> { 0 }, new List<double>(), out _, out _));
+        Assert.Equal("Input values should be with the same length.", e.Message);
+    }
+
+    [Fact]
+    public void PlayBeyondTheSongStandsStillOnTheAnalysisClock()
+    {
+        using var host = new HeadlessHost();
+        var con = Clock(120f);
+        var player = new GameObject("analysis").AddComponent<MusicAnalysisPlayer>();
+        player.audioSource.clip = AudioClip.Create("short", 44100, 1, 44100);
+        con.musicSource = player.audioSource;
+        host.Step();
+        con.Play(4f); // 2 s into a 1 s song
+        Assert.False(player.audioSource.isPlaying);
+        host.RunSeconds(1f);
+        Assert.Equal(4f, con.songPositionInBeats);
+    }
 }

@@ -105,10 +105,12 @@ public class DispatcherTests
         using var host = new HeadlessHost();
         Registry("quorrin", "QuorrinTutorial");
         BeatKit.Templates("stage01", "stageTutorial01");
-        var (gm, con) = Started(host, BeatKit.Remix(120f, new[] { (1f, "gameManager/flash"), (1f, "b/hit") }), datamodelMode: false);
+        var (gm, con) = Started(host, BeatKit.Remix(120f, new[] { (1f, "gameManager/flash"), (1f, "b/hit"), (1f, "noSlash"), (1f, "") }), datamodelMode: false);
         StepBeats(host, con, 1.5f);
         Assert.Equal(new[] { ("quorrin", "hit") }, rec.calls.Select(c => (c.game, c.action)));
-        Assert.Single(host.Logs, l => l.message.StartsWith(EventCaller.EventNotFound)); // "flash" is no stage action
+        // "flash" is no stage action; a datamodel without "/" or empty names no action
+        Assert.Equal(3, host.Logs.Count(l => l.message.StartsWith(EventCaller.EventNotFound)));
+        Assert.Equal(4, gm.currentEvent);
         Assert.Equal("stage01", gm.currentGame);
         Assert.Equal("quorrin", gm.PlayOverName);
     }

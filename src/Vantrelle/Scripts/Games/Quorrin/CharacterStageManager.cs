@@ -4,7 +4,7 @@ using Vantrelle.Engine.Rendering;
 namespace Vantrelle;
 
 /// <summary>A dancer on the stage. The game manager stops and restarts its animation when play pauses and resumes.</summary>
-public class CharacterStageManager : PlayerActionObject
+public partial class CharacterStageManager : PlayerActionObject
 {
     public Animator? animator;
 
