@@ -28,4 +28,22 @@ public class LaunchTests
         manager.SceneLoad("main");
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "main", 3f));
     }
+
+    [Fact]
+    public void The_scene_manager_keeps_ten_characters_with_animators_the_player_first()
+    {
+        using var s = new ShellHost();
+        s.StartToHub();
+        var manager = s.Manager;
+        Assert.Equal(10, manager.characterParent!.transform.childCount);
+        Assert.Equal(10, manager.characterAnimator.Length);
+        Assert.All(manager.characterAnimator, a => Assert.NotNull(a));
+        var player = manager.characterParent.transform.GetChild(0).gameObject;
+        Assert.False(player.activeSelf);
+        player.SetActive(true);   // a screen shows it: it is dressed then
+        Assert.NotNull(player.GetComponent<Vantrelle.Engine.Rendering.SpriteRenderer>()!.sprite);
+        s.Manager.SceneLoad("classroom");
+        s.Host.RunSeconds(1.5f);
+        Assert.True(manager.characterParent.IsAlive);
+    }
 }
