@@ -169,6 +169,15 @@ public static class ShellScenes
 
     // ---- hub and placeholders ---------------------------------------------------------------------------------
 
+    private const string HubBackdrop = "Sprites/Stage/Rooms/Room2";
+
+    /// <summary>Reads the hub's pictures ahead (they are cached), so the hub itself builds at once.</summary>
+    internal static void PreloadHub()
+    {
+        ShellAssets.Optional<Sprite>(HubBackdrop, ".png");
+        ShellCharacters.IdleFrames(0);
+    }
+
     private static void BuildMain()
     {
         var cameraObject = new GameObject("GameCamera");
@@ -186,7 +195,7 @@ public static class ShellScenes
         ground.transform.position = new Vector3(0, -3.5f, 0);
 
         // The rooftop room's picture as the backdrop once the art has been generated.
-        if (ShellAssets.Optional<Sprite>("Sprites/Stage/Rooms/Room2", ".png") is { } room)
+        if (ShellAssets.Optional<Sprite>(HubBackdrop, ".png") is { } room)
         {
             var backdrop = new GameObject("Backdrop").AddComponent<SpriteRenderer>();
             backdrop.sprite = room;
