@@ -87,6 +87,8 @@ public static class StoryScenes
             starter.levels[s] = ShellAssets.Optional<TextAsset>(RemixKey(sceneName, s), ".json");
         if (stage >= 0 && stage < starter.levels.Length && starter.levels[stage] == null)
             Debug.LogError($"Story scene \"{sceneName}\": \"{RemixKey(sceneName, stage)}\" is missing; run tools/StoryGen (tools/generate-content.sh) to make the story remixes.");
+        else if (stage >= 0 && stage < starter.levels.Length)
+            StoryRemixRules.LogProblems(starter.levels[stage]?.text, RemixKey(sceneName, stage));
 
         var actors = new GameObject("Actors");
         for (int i = 0; i < Actors; i++) BuildActor(i, actors.transform);
