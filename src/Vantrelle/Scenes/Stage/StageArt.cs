@@ -108,7 +108,7 @@ internal static class StageArt
     {
         if (character == null || character.states.Length == 0) return null;
         var controller = new AnimatorController(character.name + "Dancer");
-        controller.AddParameter("Booster", AnimatorControllerParameterType.Int);
+        controller.AddParameter("Booster", AnimatorControllerParameterType.Int).defaultInt = 3;
         foreach (var trigger in new[] { "Step1Left", "Step1Right", "Perfect", "Miss" })
             controller.AddParameter(trigger, AnimatorControllerParameterType.Trigger);
         var boosters = new List<(AnimatorState state, int value)>();

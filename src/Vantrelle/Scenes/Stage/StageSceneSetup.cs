@@ -54,7 +54,10 @@ public static class StageSceneSetup
         Application.Quit();
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => BuildWith(Pair);
+
+    /// <summary>The stage scene with its songs and remixes from <paramref name="pair"/> (name, whether the song is needed).</summary>
+    internal static void BuildWith(Func<string, bool, Initializer.StageDataParser> pair)
     {
         if (LangResolver.IsEmpty) LangResolver.ReadProperties(false);
         int stage = RunRecord();
@@ -73,9 +76,9 @@ public static class StageSceneSetup
         for (int i = 0; i < StageCount; i++)
         {
             string id = i.ToString("00", CultureInfo.InvariantCulture);
-            init.stageDataParser[i] = Pair("stage" + id, i == stage);
+            init.stageDataParser[i] = pair("stage" + id, i == stage);
         }
-        init.stageTutorialParser = Pair("tutorial", false);
+        init.stageTutorialParser = pair("tutorial", false);
 
         // --autoplay reaches the HUD's test flag, which the scene script copies into both autoplay flags
         var hud = CameraCanvasUI.Instance();
