@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrelle.Engine.Audio;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Rendering;
 using Vantrelle.Engine.UI;
@@ -175,15 +176,15 @@ internal static class StageTemplate
         var note = go.AddComponent<NoteJudgmentEffect>();
         var lineObject = Child("NoteLine", go.transform);
         var line = lineObject.AddComponent<ExplosionSpectrumNoteLine>();
-        var bars = lineObject.AddComponent<NoteLineBars>();
-        var barSprite = StageArt.Sprite("Sprites/Stage/Lane/Bar");
-        for (int i = 0; i < BarCount; i++)
-        {
-            float x = -LaneHalf + 2f * LaneHalf * i / (BarCount - 1);
-            var b = SpriteObject("Bar" + i, lineObject.transform, barSprite, new Vector3(x, 0.35f, 0.2f), "Default", 1);
-            b.transform.localScale = new Vector3(0.7f, 0.3f, 1f);
-            bars.bars.Add(b);
-        }
+        var barRow = Child("Bars", lineObject.transform);
+        barRow.transform.localPosition = new Vector3(0f, 0.5f, 0.2f);
+        var bars = barRow.AddComponent<SpectrumBarDisplay>();
+        bars.barCount = BarCount;
+        bars.width = LaneHalf * 2f;
+        bars.barWidth = 0.16f;
+        bars.minHeight = 0.06f;
+        bars.maxHeight = 0.9f;
+        bars.sortingOrder = 1;
         line.spectrumVis = new[] { bars };
         note.explosionNoteLine = line;
         go.SetActive(false);

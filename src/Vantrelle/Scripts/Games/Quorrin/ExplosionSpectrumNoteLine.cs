@@ -1,12 +1,13 @@
 using System.Numerics;
+using Vantrelle.Engine.Audio;
 using Vantrelle.Engine.Core;
 
 namespace Vantrelle;
 
-/// <summary>A note's lane: its two ends come from the end bars of its bar row; it turns a fraction into a point.</summary>
+/// <summary>A note's lane: its two ends come from the end bars of its spectrum bar row; it turns a fraction into a point.</summary>
 public class ExplosionSpectrumNoteLine : Behaviour
 {
-    public NoteLineBars[] spectrumVis = Array.Empty<NoteLineBars>();
+    public SpectrumBarDisplay[] spectrumVis = Array.Empty<SpectrumBarDisplay>();
     public Vector3 noteStartPos;
     public Vector3 noteEndPos;
     public bool isAlly;
@@ -32,7 +33,7 @@ public class ExplosionSpectrumNoteLine : Behaviour
         noteStartPos = new Vector3(first, posY, z);
         noteEndPos = new Vector3(last, posY, z);
         transform.position = new Vector3(0f, posY, z);
-        if (vis != null) vis.BarColor = isAlly ? PlayerColor : RivalColor;
+        if (vis != null) vis.barColor = isAlly ? PlayerColor : RivalColor;
     }
 
     public Vector3 NoteStartPos() => isAlly ? noteStartPos : noteEndPos;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Vantrelle.Engine.Audio;
 using Vantrelle.Engine.Core;
 
 namespace Vantrelle;
@@ -9,11 +10,7 @@ public class SpolightControllerObject : Behaviour
 {
     public delegate void EffectEnd();
 
-    public const float SpectrumThreshold = 3.0f;
-    public const int SpectrumBins = 1024;
-
-    /// <summary>The shared output spectrum (1024 magnitudes); none until the audio side provides it.</summary>
-    public static Func<float[]?>? spectrum;
+    public const int SpectrumBins = AudioSpectrum.Bins;
 
     public Transform? center;
     public Transform? target;
@@ -27,9 +24,6 @@ public class SpolightControllerObject : Behaviour
     public float angle = 180f;
     public float randomSpeed;
     public bool isEnd;
-
-    [ResetOnHostStart]
-    private static void ResetStatics() => spectrum = null;
 
     /// <summary>True when a channel indexes the spectrum; a scene with another value is refused where it is built.</summary>
     public static bool IsValidChannel(int channel) => channel >= 0 && channel < SpectrumBins;
@@ -78,9 +72,9 @@ public class SpolightControllerObject : Behaviour
     {
         if (!isEnd && brightTarget != null)
         {
-            var s = spectrum?.Invoke();
-            float magnitude = s != null && audioChannel < s.Length ? s[audioChannel] : 0f;
-            bool show = magnitude * SpectrumThreshold < audioSensibility;
+            var s = AudioSpectrum.spectrum;
+            float magnitude = audioChannel < s.Length ? s[audioChannel] : 0f;
+            bool show = magnitude * AudioSpectrum.threshold < audioSensibility;
             if (brightTarget.activeSelf != show) brightTarget.SetActive(show);
         }
         if (center != null && target != null)
