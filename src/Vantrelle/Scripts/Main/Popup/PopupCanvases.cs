@@ -69,7 +69,7 @@ public static class PopupCanvases
         var canvas = Canvas<OverlayOverCanvasPopup>("OverlayOverCanvasPopup", TopOrder, root, out var popups);
         var popup = Frame("ReviewCheckPopup", popups, null, new Vector2(900, 560), out var contents);
         var review = popup.AddComponent<ReviewPopup>();
-        review.contents_Text = ShellUi.Label("Message", contents, new Vector2(0, 60), new Vector2(780, 220), 40, LangKeys.ReviewQuestion);
+        review.contents_Text = Body("Message", contents, new Vector2(0, 60), new Vector2(780, 220), 40, LangKeys.ReviewQuestion);
         review.reviewButton = Button("ReviewButton", contents, new Vector2(0, -170), LangKeys.WriteReview);
         CloseButton(contents, new Vector2(900, 560));
         return canvas;
@@ -82,15 +82,15 @@ public static class PopupCanvases
         var size = new Vector2(1000, 920);
         var popup = Frame("SettingPopup", popups, LangKeys.Settings, size, out var contents);
         var settings = popup.AddComponent<SettingPopup>();
-        ShellUi.Label("PlayerCaption", contents, new Vector2(-230, 270), new Vector2(400, 70), 38, LangKeys.Player);
-        settings.userIdText = ShellUi.Label("UserId", contents, new Vector2(200, 270), new Vector2(460, 70), 38);
-        settings.loginToggle = ToggleRow("Login", contents, 180, LangKeys.AutoSignIn);
-        settings.bgmToggle = ToggleRow("Bgm", contents, 90, LangKeys.Music);
-        settings.effectToggle = ToggleRow("Effect", contents, 0, LangKeys.SoundEffects);
-        settings.vibrationToggle = ToggleRow("Vibration", contents, -90, LangKeys.Vibration);
-        settings.dropdown = LanguageRow(contents, -180);
-        settings.supportBtn = Button("SupportButton", contents, new Vector2(-200, -320), LangKeys.Support);
-        settings.homepageBtn = Button("HomepageButton", contents, new Vector2(200, -320), LangKeys.Homepage);
+        Body("PlayerCaption", contents, new Vector2(-180, 225), new Vector2(400, 70), 38, LangKeys.Player);
+        settings.userIdText = Body("UserId", contents, new Vector2(200, 225), new Vector2(460, 70), 38);
+        settings.loginToggle = ToggleRow("Login", contents, 140, LangKeys.AutoSignIn);
+        settings.bgmToggle = ToggleRow("Bgm", contents, 55, LangKeys.Music);
+        settings.effectToggle = ToggleRow("Effect", contents, -30, LangKeys.SoundEffects);
+        settings.vibrationToggle = ToggleRow("Vibration", contents, -115, LangKeys.Vibration);
+        settings.dropdown = LanguageRow(contents, -200);
+        settings.supportBtn = Button("SupportButton", contents, new Vector2(-200, -330), LangKeys.Support);
+        settings.homepageBtn = Button("HomepageButton", contents, new Vector2(200, -330), LangKeys.Homepage);
         settings.homepageURL = PopupSettings.Homepage;
         CloseButton(contents, size);
     }
@@ -102,13 +102,13 @@ public static class PopupCanvases
         for (int i = 0; i < 4; i++) success.trophyIcons[i] = Sprite("Sprites/UI/Trophy" + i);
         success.characterImage = Picture("Character", contents, new Vector2(-250, 40), new Vector2(260, 360), null);
         success.iconTrophy = Picture("Trophy", contents, new Vector2(250, 180), new Vector2(150, 150), success.trophyIcons[3]);
-        success.scoreText = ShellUi.Label("Score", contents, new Vector2(130, 60), new Vector2(560, 100), 72);
+        success.scoreText = Body("Score", contents, new Vector2(130, 60), new Vector2(560, 100), 72);
         Caption(contents, "RunScoreCaption", new Vector2(40, -30), PopupLangKeys.RunScore);
-        success.highScoreText = ShellUi.Label("HighScore", contents, new Vector2(300, -30), new Vector2(300, 60), 38);
+        success.highScoreText = Body("HighScore", contents, new Vector2(300, -30), new Vector2(300, 60), 38);
         Caption(contents, "FeverCaption", new Vector2(40, -95), LangKeys.MaxCombo);
-        success.feverText = ShellUi.Label("Fever", contents, new Vector2(300, -95), new Vector2(300, 60), 38);
+        success.feverText = Body("Fever", contents, new Vector2(300, -95), new Vector2(300, 60), 38);
         Caption(contents, "LifeCaption", new Vector2(40, -160), PopupLangKeys.LifeBonus);
-        success.lifeText = ShellUi.Label("Life", contents, new Vector2(300, -160), new Vector2(300, 60), 38);
+        success.lifeText = Body("Life", contents, new Vector2(300, -160), new Vector2(300, 60), 38);
         success.reStartBtn = Button("ReStartButton", contents, new Vector2(0, -280), LangKeys.BackToHub);
     }
 
@@ -142,10 +142,10 @@ public static class PopupCanvases
         var size = new Vector2(1000, 920);
         var popup = Frame("PausePopup", popups, LangKeys.Paused, size, out var contents);
         var pause = popup.AddComponent<PausePopup>();
-        pause.bgmToggle = ToggleRow("Bgm", contents, 230, LangKeys.Music);
-        pause.effectToggle = ToggleRow("Effect", contents, 140, LangKeys.SoundEffects);
-        pause.vibrationToggle = ToggleRow("Vibration", contents, 50, LangKeys.Vibration);
-        pause.dropdown = LanguageRow(contents, -40);
+        pause.bgmToggle = ToggleRow("Bgm", contents, 200, LangKeys.Music);
+        pause.effectToggle = ToggleRow("Effect", contents, 115, LangKeys.SoundEffects);
+        pause.vibrationToggle = ToggleRow("Vibration", contents, 30, LangKeys.Vibration);
+        pause.dropdown = LanguageRow(contents, -55);
         pause.supportBtn = Button("SupportButton", contents, new Vector2(-200, -170), LangKeys.Support);
         pause.homepageBtn = Button("HomepageButton", contents, new Vector2(200, -170), LangKeys.Homepage);
         pause.homepageURL = PopupSettings.Homepage;
@@ -157,7 +157,7 @@ public static class PopupCanvases
     private static void BuildTutorialEndPopup(Transform popups)
     {
         var popup = Frame("TutorialEndPopup", popups, LangKeys.TutorialComplete, FrameSize, out var contents);
-        ShellUi.Label("Message", contents, new Vector2(0, 40), new Vector2(780, 200), 40, LangKeys.TutorialCompleteText);
+        Body("Message", contents, new Vector2(0, 40), new Vector2(780, 200), 40, LangKeys.TutorialCompleteText);
         var end = popup.AddComponent<TutorialEndPopup>();
         end.reStartBtn = Button("ReStartButton", contents, new Vector2(0, -200), LangKeys.BackToHub);
     }
@@ -211,6 +211,16 @@ public static class PopupCanvases
     }
 
     // ---- pieces -----------------------------------------------------------------------------------------------
+
+    private static readonly Color Ink = new(0.22f, 0.16f, 0.32f, 1f);
+
+    /// <summary>A label on the panel's light body: dark ink.</summary>
+    private static Text Body(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, int? key = null)
+    {
+        var label = ShellUi.Label(name, parent, position, size, fontSize, key);
+        label.color = Ink;
+        return label;
+    }
 
     private static Sprite? Sprite(string key) => ShellAssets.Optional<Sprite>(key, ".png");
 
@@ -270,15 +280,15 @@ public static class PopupCanvases
 
     private static void Caption(Transform parent, string name, Vector2 position, int key)
     {
-        var label = ShellUi.Label(name, parent, position, new Vector2(300, 60), 34, key);
+        var label = Body(name, parent, position, new Vector2(300, 60), 34, key);
         label.alignment = TextAlignment.MiddleRight;
-        label.color = new Color(0.85f, 0.85f, 0.95f, 1f);
+        label.color = new Color(0.42f, 0.36f, 0.52f, 1f);
     }
 
     /// <summary>A caption on the left and a toggle on the right whose "ToggleBtn" shows child 0 on, child 1 off.</summary>
     private static Toggle ToggleRow(string name, Transform parent, float y, int key)
     {
-        var caption = ShellUi.Label(name + "Caption", parent, new Vector2(-180, y), new Vector2(520, 80), 38, key);
+        var caption = Body(name + "Caption", parent, new Vector2(-180, y), new Vector2(520, 80), 38, key);
         caption.alignment = TextAlignment.MiddleLeft;
         var go = ShellUi.Child(name + "Toggle", parent, new Vector2(260, y), new Vector2(176, 96));
         var toggle = go.AddComponent<Toggle>();
@@ -292,13 +302,13 @@ public static class PopupCanvases
 
     private static Dropdown LanguageRow(Transform parent, float y)
     {
-        var caption = ShellUi.Label("LanguageCaption", parent, new Vector2(-180, y), new Vector2(520, 80), 38, LangKeys.Language);
+        var caption = Body("LanguageCaption", parent, new Vector2(-180, y), new Vector2(520, 80), 38, LangKeys.Language);
         caption.alignment = TextAlignment.MiddleLeft;
         var image = ShellUi.Image("LanguageDropdown", parent, new Vector2(200, y), new Vector2(400, 96), new Color(0.25f, 0.25f, 0.3f, 1f));
         if (Sprite("Sprites/UI/DropDown") is { } sprite) { image.sprite = sprite; image.color = Color.white; }
         var dropdown = image.gameObject.AddComponent<Dropdown>();
         dropdown.itemHeight = 72f;
-        var label = ShellUi.Label("Label", image.transform, new Vector2(-30, 0), new Vector2(320, 90), 36);
+        var label = Body("Label", image.transform, new Vector2(-30, 0), new Vector2(320, 90), 36);
         label.color = Color.black;
         dropdown.captionText = label;
         PopupControls.FillLanguages(dropdown);
