@@ -41,10 +41,10 @@ public class RunFlowTests
         Assert.Equal(-1, kit.q.lifeRange);
         Assert.False(kit.con.isPlaying);
         var overlay = OverlayCanvasPopup.Find()!;
-        Assert.Equal("DeadPopup", overlay.current!.name);
+        Assert.Equal("DeadPopup", overlay.activePopup!.name);
 
         var words = new List<string>();
-        overlay.current.transform.Find("Contents/Close")!.GetComponent<Button>()!.onClick.Invoke();
+        overlay.activePopup.transform.Find("Contents/Close")!.GetComponent<Button>()!.onClick.Invoke();
         for (int i = 0; i < 4 * 60 + 5; i++)
         {
             kit.host.Step();
@@ -82,7 +82,7 @@ public class RunFlowTests
         kit.host.RunSeconds(5f);
         Assert.Equal(SceneName, SceneManager.GetActiveScene().name);
         Assert.True(kit.q.resultPending);
-        OverlayCanvasPopup.Find()!.current!.transform.Find("Contents/Close")!.GetComponent<Button>()!.onClick.Invoke();
+        OverlayCanvasPopup.Find()!.activePopup!.transform.Find("Contents/Close")!.GetComponent<Button>()!.onClick.Invoke();
         Assert.True(kit.host.RunUntil(() => SceneManager.GetActiveScene().name is "end" or "fail", 10f));
         Assert.Equal("end", SceneManager.GetActiveScene().name);   // no points and no maximum: trophy 0
     }
@@ -105,7 +105,7 @@ public class RunFlowTests
         Assert.Equal(0, kit.q.perfectCounter);
         Assert.Single(kit.q.noteList);   // the press belonged to the button, which paused the game
         Assert.False(kit.con.isPlaying);
-        var popup = OverlayCanvasPopup.Find()!.current!;
+        var popup = OverlayCanvasPopup.Find()!.activePopup!;
         Assert.Equal("PausePopup", popup.name);
         popup.transform.Find("Contents/Close")!.GetComponent<Button>()!.onClick.Invoke();
         kit.RunToBeat(6.95f);

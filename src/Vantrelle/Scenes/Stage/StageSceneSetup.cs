@@ -129,7 +129,7 @@ public static class StageSceneSetup
         var pause = PopupFrame("PausePopup", canvas.transform, LangKeys.Paused, out var pauseContents);
         var pausePopup = pause.AddComponent<PausePopup>();
         ShellUi.Button("Close", pauseContents, new System.Numerics.Vector2(0, -10), new System.Numerics.Vector2(420, 110), LangKeys.Resume);
-        pausePopup.exitBtn = ShellUi.Button("Exit", pauseContents, new System.Numerics.Vector2(0, -150), new System.Numerics.Vector2(420, 110), LangKeys.BackToHub);
+        pausePopup.reStartBtn = ShellUi.Button("Exit", pauseContents, new System.Numerics.Vector2(0, -150), new System.Numerics.Vector2(420, 110), LangKeys.BackToHub);
     }
 
     private static GameObject PopupFrame(string key, Transform parent, int title, out Transform contents)
