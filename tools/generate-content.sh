@@ -7,4 +7,5 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 rm -f "$root/assets/.generated"
 dotnet run -c Release --project "$root/tools/ArtGen" -- "$root"
 dotnet run -c Release --project "$root/tools/SongGen" -- "$root"
+dotnet run -c Release --project "$root/tools/StoryGen" -- "$root"
 date -u +%Y-%m-%dT%H:%M:%SZ > "$root/assets/.generated"

@@ -11,6 +11,7 @@ public static partial class GameBoot
     public static void Register()
     {
         OnRegister();
+        StoryScenes.Register(); // the story scenes, the story games' templates and the stage select's list
         ShellBoot.Register();   // the shell's scenes; builders registered in OnRegister replace their placeholders
     }
 

@@ -126,3 +126,33 @@ public class LocalPositionTests
         AssertNear(new Vector2(322.69f + 960 - 500, -34 - 540 + 250), new Vector2(row.localPosition.X, row.localPosition.Y));
     }
 }
+
+public class TextLayoutInRectsTests
+{
+    [Fact]
+    public void A_fitted_label_takes_its_texts_preferred_size_and_grows_with_it()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas("Bubble", scaled: false);
+        var rt = Rect("Label", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var label = rt.gameObject.AddComponent<Text>();
+        label.fontSize = 40;
+        var fitter = rt.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        label.text = "Hi";
+        host.Step();
+        float shortWidth = rt.rect.width;
+        Assert.Equal(label.preferredWidth, shortWidth, 2);
+        Assert.True(rt.rect.height > 30 && rt.rect.height < 80, $"height {rt.rect.height}");
+
+        label.text = "Hi there, traveller";
+        host.Step();
+        Assert.True(rt.rect.width > shortWidth * 4, $"{rt.rect.width} vs {shortWidth}");
+        Assert.Equal(label.preferredWidth, rt.rect.width, 2);
+
+        label.text = "Hi<br>there";                                // two lines: twice as tall
+        host.Step();
+        Assert.True(rt.rect.height > 1.8f * 40, $"height {rt.rect.height}");
+    }
+}

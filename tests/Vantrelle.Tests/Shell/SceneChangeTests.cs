@@ -156,4 +156,25 @@ public class SceneChangeTests
         back.onClick.Invoke();
         Assert.True(s.Host.RunUntil(() => s.ActiveScene == "main", 2f));
     }
+
+    [Fact]
+    public void The_cloud_copy_waits_for_internet_behind_the_network_popup()
+    {
+        using var s = new ShellHost();
+        s.StartToHub();
+        var service = new FakeGameService { SignedIn = true };
+        Vantrelle.Engine.Services.GameServices.GameService = service;
+        s.Net.Online = false;
+        GameDataManager.cloudData.SetStageClearAndHighScore(5, true, 0, 777);
+        Assert.Contains("\"_highScoreStageData\":[0,0,0,0,0,777,", File.ReadAllText(GameDataManager.LOCAL_DATANAME));
+        s.Host.RunSeconds(1f);
+        Assert.Empty(service.Opened);
+        Assert.True(s.Manager.networkStatus!.networkPopup!.activeSelf);
+
+        s.Net.Online = true;
+        s.Host.RunSeconds(0.2f);
+        Assert.Single(service.Opened);
+        Assert.Single(service.Commits);
+        Assert.False(s.Manager.networkStatus.isOpen());
+    }
 }

@@ -6,8 +6,8 @@ using Vantrelle.Engine.Services;
 namespace Vantrelle;
 
 /// <summary>
-/// The HUD of the hub: its buttons and the visibility rules the scene manager applies. The popups it opens
-/// (settings, stage select) hang off it as they are built.
+/// The HUD of the hub: its buttons (settings, tutorial, leaderboards), the stage select, and the visibility
+/// rules the scene manager applies.
 /// </summary>
 public class CameraCanvasUI : Behaviour
 {
@@ -17,6 +17,7 @@ public class CameraCanvasUI : Behaviour
     public Button? settingButton;
     public Button? tutorialButton;
     public Button? rankButton;
+    public StagePopup? stagePopup;
     /// <summary>Stage scenes copy this into their autoplay flags.</summary>
     public bool isTest;
     public Action? callbackOpenPopup;
@@ -34,18 +35,42 @@ public class CameraCanvasUI : Behaviour
     {
         instance = this;
         canvasGroup ??= GetComponent<CanvasGroup>();
-        rankButton?.onClick.AddListener(OnRank);
-        tutorialButton?.onClick.AddListener(() =>
+        if (canvasGroup != null)
+        {
+            canvasGroup.alpha = 0f;
+            canvasGroup.blocksRaycasts = false;
+        }
+        ActiveMainBtns();
+    }
+
+    /// <summary>Each enable wires the three buttons afresh, so their actions never pile up.</summary>
+    protected override void OnEnable()
+    {
+        Wire(tutorialButton, () =>
         {
             var manager = MANAGER.Instance();
             manager?.StartCoroutine(manager.SceneLoadCo("tutorial"));
         });
+        Wire(rankButton, OnRank);
+        Wire(settingButton, () =>
+        {
+            callbackOpenPopup?.Invoke();
+            CameraCanvasPopup.Instance()?.SetActivePopup("SettingPopup", callbackClosePopup);
+        });
     }
 
+    private static void Wire(Button? button, Action action)
+    {
+        if (button == null) return;
+        button.onClick.RemoveAllListeners();
+        button.onClick.AddListener(action);
+    }
+
+    /// <summary>Signed out: starts the sign-in; the board shows only when signed in at the moment of the tap.</summary>
     private static void OnRank()
     {
-        if (GameServices.GameService.IsAuthenticated) GameDataManager.cloudData.GetLeaderboard();
-        else GameDataManager.cloudData.CheckAutoLogin();
+        if (!GameServices.GameService.IsAuthenticated) GameDataManager.cloudData.CheckAutoLogin();
+        GameDataManager.cloudData.GetLeaderboard();
     }
 
     public void ActiveMainBtns() => mainBtns?.SetActive(true);
@@ -63,5 +88,22 @@ public class CameraCanvasUI : Behaviour
         ShellUi.Show(canvasGroup, true);
     }
 
-    public void Close() => ShellUi.Show(canvasGroup, false);
+    public void Close()
+    {
+        ShellUi.Show(canvasGroup, false);
+        CameraCanvasPopup.Existing()?.ClosePopup(null);
+        OverlayCanvasPopup.Existing()?.ClosePopup(null);
+    }
+
+    public void ActiveCanvasGroup(bool isActive) => ShellUi.Show(canvasGroup, isActive);
+
+    public void DontClickCanvasGroup(bool isActive)
+    {
+        if (canvasGroup != null) canvasGroup.blocksRaycasts = isActive;
+    }
+
+    public void DisableBtns(bool isClick)
+    {
+        if (canvasGroup != null) canvasGroup.blocksRaycasts = isClick;
+    }
 }
