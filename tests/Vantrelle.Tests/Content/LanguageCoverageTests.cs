@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using StbTrueTypeSharp;
 using Vantrelle.Tools.RemixCheck;
 using Vantrelle.Tools.SongGen;
+using Vantrelle.Tools.StoryGen;
 using static StbTrueTypeSharp.StbTrueType;
 
 namespace Vantrelle.Tests.Content;
@@ -114,6 +115,11 @@ public class LanguageCoverageTests
     {
         foreach (var s in Generator.Songs(withMenu: false))
             yield return ("generated " + s.Id, Charter.Chart(Generator.Arrange(s), Generator.IsTutorial(s)));
+        var english = Table("en");
+        foreach (var scene in StoryScenes.SceneNames)
+            for (int stage = 0; stage < PlayerGameInfo.stageMax; stage++)
+                yield return ($"generated story {scene}/stage{stage:00}",
+                    StoryWriter.Write(scene, stage, key => english.GetValueOrDefault(Key(key), "")));
         foreach (var folder in new[] { "Levels", "Story" })
         {
             string dir = Path.Combine(Repo(), "assets", folder);
@@ -157,6 +163,7 @@ public class LanguageCoverageTests
         Assert.Contains("2000", keys.Keys);
         Assert.Contains("2100", keys.Keys);
         Assert.Contains("193", keys.Keys);
+        Assert.Contains(Key(StoryWriter.LineKey(0, 0)), keys.Keys);
         var problems = new List<string>();
         foreach (var name in Tables)
         {
