@@ -181,7 +181,11 @@ public partial class StagePopup
     /// <summary>The start button: one change only (it stays off until the next selection), through the story before the stage.</summary>
     private void StartStage(int stageIndex, string stageSceneName)
     {
-        if (startButton != null) startButton.interactable = false;
+        if (startButton != null)
+        {
+            if (!startButton.interactable) return;
+            startButton.interactable = false;
+        }
         OverlayCanvasPopup.Existing()?.CloseAllPopup(null);
         CameraCanvasPopup.Existing()?.ClosePopup(null);
         var manager = MANAGER.Instance();
