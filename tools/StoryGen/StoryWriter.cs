@@ -11,8 +11,8 @@ public static class StoryWriter
 {
     public const float Bpm = 120f;
 
-    /// <summary>The rival (character number) of each stage, the stage select's table.</summary>
-    public static readonly int[] Rivals = { 1, 1, 1, 1, 1, 4, 8, 3, 4, 8, 3, 4, 4, 4, 4, 9, 5, 6, 6, 6, 6, 6, 7, 2, 7, 1 };
+    /// <summary>The rival (character number) of each stage: the stage select's table.</summary>
+    public static int[] Rivals => StagePopup.StageCharacters;
 
     /// <summary>Per scene: the line numbers n and who says them (true = the rival, false = the player).</summary>
     private static readonly Dictionary<string, (int n, bool rival)[]> Lines = new()
