@@ -11,8 +11,8 @@ public static class StoryWriter
 {
     public const float Bpm = 120f;
 
-    /// <summary>The rival (character number) of each stage, the stage select's table.</summary>
-    public static readonly int[] Rivals = { 1, 1, 1, 1, 1, 4, 8, 3, 4, 8, 3, 4, 4, 4, 4, 9, 5, 6, 6, 6, 6, 6, 7, 2, 7, 1 };
+    /// <summary>The rival (character number) of each stage: the stage select's table.</summary>
+    public static int[] Rivals => StagePopup.StageCharacters;
 
     /// <summary>Per scene: the line numbers n and who says them (true = the rival, false = the player).</summary>
     private static readonly Dictionary<string, (int n, bool rival)[]> Lines = new()
@@ -65,15 +65,15 @@ public static class StoryWriter
         // Both stay shown for the whole scene: a placement hides its actor when its length runs out.
         if (scene == "ago")
         {
-            Add(0.5f, Actor("SetPos", 1), end, -333, -87);
-            Add(0.75f, Actor("SetPos", rival), end, 333, -87);
+            Add(0.5f, Actor("SetPos", 1), end, -333, -40);
+            Add(0.75f, Actor("SetPos", rival), end, 333, -40);
             Add(1f, Actor("MovePos", 1), 1f, 220, 0);
             Add(1.25f, Actor("MovePos", rival), 1f, -220, 0);
         }
         else
         {
-            Add(0.5f, Actor("SetPos", 1), end, -147, -87);
-            Add(0.75f, Actor("SetPos", rival), end, 147, -87);
+            Add(0.5f, Actor("SetPos", 1), end, -147, -40);
+            Add(0.75f, Actor("SetPos", rival), end, 147, -40);
         }
 
         foreach (var (b, number, key, length) in schedule)

@@ -130,7 +130,7 @@ public static class StoryScenes
     {
         var go = new GameObject("Actor" + (character + 1));
         go.transform.SetParent(parent, false);
-        go.transform.position = new Vector3(0, -2.6f, 0);
+        go.transform.position = new Vector3(0, -1.2f, 0);
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.sortingOrder = 10 + character;
         var animator = go.AddComponent<Animator>();
@@ -165,7 +165,7 @@ public static class StoryScenes
     {
         var go = new GameObject("Speaker" + character);
         go.transform.SetParent(parent, false);
-        go.transform.position = new Vector3(character == 0 ? -7.3f : 7.3f, -3.5f, 0);
+        go.transform.position = new Vector3(character == 0 ? -7.3f : 7.3f, -3.2f, 0);
         go.transform.localScale = new Vector3(1.3f, 1.3f, 1f);
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.sortingOrder = 50;

@@ -185,6 +185,7 @@ public static class PopupCanvases
         // The tutorial is not built yet: its button stays hidden until it is.
         hud.tutorialButton = ShellUi.Button("TutorialButton", buttons, new Vector2(0, -200), new Vector2(300, 90), LangKeys.Tutorial);
         hud.tutorialButton.gameObject.SetActive(false);
+        StagePopup.AddStageListButton(hud, buttons, new Vector2(0, -300));
     }
 
     private static void BuildAds(Transform root)
