@@ -80,6 +80,7 @@ public class LayoutTests
         host.Step();
 
         Assert.Equal(5 + 20 + 4 + 30 + 4 + 40 + 5, list.rect.height, 3);
+        Assert.Equal(list.rect.height, group.preferredHeight, 3);       // asked by code outside the layout run
         float top = 1080;
         Assert.Equal(top - 5, rows[0].position.Y + rows[0].rect.yMax, 3);
         Assert.Equal(top - 5 - 20 - 4, rows[1].position.Y + rows[1].rect.yMax, 3);
