@@ -157,3 +157,24 @@ public class TextLayoutInRectsTests
         Assert.True(rt.rect.height > 1.8f * 40, $"height {rt.rect.height}");
     }
 }
+
+public class ReparentTests
+{
+    [Fact]
+    public void A_laid_out_rect_moved_to_another_parent_keeps_its_place_on_screen()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas("Editor", scaled: false);
+        var left = Rect("Left", canvas.transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(150, 0), new Vector2(300, 0));
+        var right = Rect("Right", canvas.transform, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-150, 0), new Vector2(300, 0));
+        var item = Rect("Item", left, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(80, 80));
+        host.Step();
+        var before = item.position;
+        item.SetParent(right, worldPositionStays: true);
+        host.Step();
+        AssertNear(new Vector2(before.X, before.Y), new Vector2(item.position.X, item.position.Y));
+        item.anchoredPosition = new Vector2(0, -100);                // and it can be placed in its new parent
+        host.Step();
+        AssertNear(new Vector2(1920 - 150, 1080 - 100), new Vector2(item.position.X, item.position.Y));
+    }
+}
