@@ -239,7 +239,13 @@ internal sealed unsafe class RenderBackend : IDisposable
         {
             fixed (byte* p = tex.rawData)
             {
-                if (gpu.texture.Id != 0 && sameSlot && gpu.page < 0) Raylib_cs.Raylib.UpdateTexture(gpu.texture, p);
+                if (gpu.texture.Id != 0 && sameSlot && gpu.page < 0 && !tex.wholeDirty && tex.dirtyBottom > tex.dirtyTop)
+                {
+                    // Only some rows changed (new glyphs on a page): send just those.
+                    int top = tex.dirtyTop, rows = tex.dirtyBottom - tex.dirtyTop;
+                    Raylib_cs.Raylib.UpdateTextureRec(gpu.texture, new Rectangle(0, top, tex.width, rows), p + (long)top * tex.width * 4);
+                }
+                else if (gpu.texture.Id != 0 && sameSlot && gpu.page < 0) Raylib_cs.Raylib.UpdateTexture(gpu.texture, p);
                 else
                 {
                     if (gpu.texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(gpu.texture);
@@ -254,6 +260,7 @@ internal sealed unsafe class RenderBackend : IDisposable
         gpu.height = tex.height;
         gpu.filter = tex.filterMode;
         gpu.version = tex.version;
+        tex.ClearDirty();
         return gpu;
     }
 
