@@ -332,4 +332,55 @@ public class RenderQueueTests : IDisposable
         host.Step();
         Assert.True(RenderSystem.current.queue.post.isIdentity);
     }
+
+    [Fact]
+    public void FlippedSpriteMirrorsItsPicture()
+    {
+        MakeCamera();
+        var sr = MakeSprite("f");
+        sr.sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 2, 4), new Vector2(0.5f, 0.5f), 4);
+        sr.flipX = true;
+        host.Step();
+        var q = RenderSystem.current!.queue;
+        var v = q.VerticesOf(q.DrawCommands().Single());
+        Assert.True(v[0].position.X < v[1].position.X, "corners stay in place");
+        Assert.Equal(0.5f, v[0].uv.X);
+        Assert.Equal(0f, v[1].uv.X);
+    }
+
+    [Fact]
+    public void CameraOnPartOfTheScreenClipsAndFillsOnlyItsRectangle()
+    {
+        var cam = MakeCamera();
+        cam.rect = new Rect(0.5f, 0f, 0.5f, 0.5f);
+        cam.backgroundColor = Color.green;
+        Assert.Equal(960, cam.pixelWidth);
+        var world = cam.ScreenToWorldPoint(new Vector3(1440, 270, 10));
+        Assert.Equal(0f, world.X, 3);
+        Assert.Equal(0f, world.Y, 3);
+        host.Step();
+        var cmds = RenderSystem.current!.queue.commands;
+        var clip = cmds.Single(c => c.kind == RenderCommandKind.PushClip).clip;
+        Assert.Equal(new Rect(960, 0, 960, 540), clip);
+        Assert.Contains(cmds, c => c.kind == RenderCommandKind.PopClip);
+        Assert.Single(cmds, c => c.kind == RenderCommandKind.Clear); // only the screen's own clear
+    }
+
+    [Fact]
+    public void VolumesBlendByWeightAndPriority()
+    {
+        var low = new GameObject("low").AddComponent<PostProcessVolume>();
+        low.profile.Add<ChromaticAberration>().intensity.value = 0.2f;
+        low.profile.Add<ColorAdjustments>().saturation.value = 50f;
+        var high = new GameObject("high").AddComponent<PostProcessVolume>();
+        high.priority = 1;
+        high.weight = 0.5f;
+        high.profile.Add<ColorAdjustments>().saturation.value = -50f;
+        high.profile.Add<LensDistortion>().intensity.value = float.NaN; // a broken ramp can't poison the pass
+        host.Step();
+        var post = RenderSystem.current!.queue.post;
+        Assert.Equal(0.2f, post.chromaticAberration, 4);
+        Assert.Equal(0f, post.saturation, 4); // 50 half-way to -50
+        Assert.Equal(0f, post.lensDistortion);
+    }
 }
