@@ -177,4 +177,20 @@ public class SceneChangeTests
         Assert.Single(service.Commits);
         Assert.False(s.Manager.networkStatus.isOpen());
     }
+
+    [Fact]
+    public void A_change_run_as_a_routine_by_an_object_destroyed_during_the_fade_still_completes()
+    {
+        using var s = new ShellHost();
+        s.StartToHub();
+        var caller = new GameObject("HubButton").AddComponent<MainScene>();   // any behaviour of the hub
+        caller.StartCoroutine(s.Manager.SceneLoadCo("iceroom"));
+        s.Host.RunSeconds(0.2f);
+        EngineObject.Destroy(caller.gameObject);   // gone during the fade-out
+        Assert.True(s.Host.RunUntil(() => s.ActiveScene == "iceroom", 2f));
+        s.Host.RunSeconds(0.6f);
+        Assert.False(s.Manager.isChanging);
+        s.Manager.SceneLoad("main");
+        Assert.True(s.Host.RunUntil(() => s.ActiveScene == "main", 2f));
+    }
 }

@@ -84,7 +84,8 @@ public class MANAGER : Behaviour
     public IEnumerator SceneLoadCo(string name, LoadSceneMode loadSceneMode = LoadSceneMode.Single)
     {
         if (!Admit(name, () => SceneLoad(name, loadSceneMode))) yield break;
-        yield return FadedChange(name, loadSceneMode);
+        // The change itself runs on the manager: a caller destroyed with its scene cannot leave it half done.
+        yield return StartCoroutine(FadedChange(name, loadSceneMode));
     }
 
     public void SceneDirectLoad(string name, bool isLoadingView, LoadSceneMode loadSceneMode = LoadSceneMode.Single, Action? callbackComplete = null)
@@ -96,7 +97,7 @@ public class MANAGER : Behaviour
     public IEnumerator SceneDirectLoadCo(string name, bool isLoadingView, LoadSceneMode loadSceneMode = LoadSceneMode.Single, Action? callbackComplete = null)
     {
         if (!Admit(name, () => SceneDirectLoad(name, isLoadingView, loadSceneMode, callbackComplete))) yield break;
-        yield return DirectChange(name, isLoadingView, loadSceneMode, callbackComplete);
+        yield return StartCoroutine(DirectChange(name, isLoadingView, loadSceneMode, callbackComplete));
     }
 
     /// <summary>Lets a request through when no change runs; otherwise drops it or keeps it as the pending change.</summary>
