@@ -25,14 +25,17 @@ public static class ShellScenes
     /// <summary>Builders other parts of the game have registered for their scenes; the rest get a placeholder.</summary>
     private static readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
 
-    /// <summary>Lets a scene's own builder replace its placeholder (call before <see cref="Register"/>).</summary>
+    /// <summary>
+    /// Lets a scene's own builder replace its placeholder, or the provisional hub (call before <see cref="Register"/>,
+    /// for example from GameBoot's OnRegister).
+    /// </summary>
     public static void SetBuilder(string name, Action<Scene> build) => builders[name] = build;
 
     public static void Register()
     {
         SceneManager.RegisterScene(First, _ => BuildLogo());
         SceneManager.RegisterScene("overlay", _ => BuildOverlayRoot(autoLoadMain: true));
-        SceneManager.RegisterScene("main", _ => BuildMain());
+        SceneManager.RegisterScene("main", builders.TryGetValue("main", out var hub) ? hub : _ => BuildMain());
         foreach (var name in Names.Skip(2))
         {
             if (builders.TryGetValue(name, out var build)) SceneManager.RegisterScene(name, build);
