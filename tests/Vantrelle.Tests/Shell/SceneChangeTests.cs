@@ -9,7 +9,7 @@ public class SceneChangeTests
     public void The_road_goes_first_scene_overlay_main_with_direct_changes_only()
     {
         using var s = new ShellHost();
-        SceneManager.LoadScene(0);
+        SceneManager.LoadScene(ShellScenes.First);
         float overlayAt = -1;
         Assert.True(s.Host.RunUntil(() =>
         {
