@@ -94,14 +94,17 @@ internal sealed unsafe class RenderBackend : IDisposable
         bool inTarget = false;
         float targetH = h;
         clips.Clear();
+        haveColor = false;
         foreach (var c in queue.commands)
         {
+            if (c.kind != RenderCommandKind.Triangles) CloseRun();
             switch (c.kind)
             {
                 case RenderCommandKind.SetTarget:
                     if (inTarget) { EndClip(); Raylib_cs.Raylib.EndTextureMode(); }
                     var rt = c.target == null ? frame : TargetFor(c.target);
                     Raylib_cs.Raylib.BeginTextureMode(rt);
+                    haveColor = false;
                     targetH = c.target?.height ?? h;
                     inTarget = true;
                     break;
@@ -123,6 +126,7 @@ internal sealed unsafe class RenderBackend : IDisposable
                     break;
             }
         }
+        CloseRun();
         if (inTarget) { EndClip(); Raylib_cs.Raylib.EndTextureMode(); }
         Rlgl.EnableBackfaceCulling();
 
@@ -172,6 +176,39 @@ internal sealed unsafe class RenderBackend : IDisposable
     void Set(int loc, Vector2 v) => Raylib_cs.Raylib.SetShaderValue(post, loc, &v, ShaderUniformDataType.Vec2);
     void Set(int loc, Vector4 v) => Raylib_cs.Raylib.SetShaderValue(post, loc, &v, ShaderUniformDataType.Vec4);
 
+    // The open run of triangles: consecutive commands with one texture and blend share one rlgl draw call.
+    const int RunVertices = 6144;
+    bool runOpen;
+    uint runTexture;
+    Vantrelle.Engine.Rendering.BlendMode runBlend;
+    int runUsed;
+    uint lastColor;
+    bool haveColor;
+
+    void CloseRun()
+    {
+        if (!runOpen) return;
+        Rlgl.End();
+        if (runBlend == Vantrelle.Engine.Rendering.BlendMode.Additive) Raylib_cs.Raylib.EndBlendMode();
+        runOpen = false;
+    }
+
+    void OpenRun(uint texId, Vantrelle.Engine.Rendering.BlendMode blend)
+    {
+        if (blend == Vantrelle.Engine.Rendering.BlendMode.Additive) Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        // Room for the whole run now: a flush inside Begin/End would lose the run's texture.
+        Rlgl.CheckRenderBatchLimit(RunVertices);
+        // rlgl keeps one primitive and texture per draw call: a texture change opens a call in its default
+        // (quad) mode and a primitive change resets the texture, so set the texture on both sides of Begin.
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texId);
+        runOpen = true;
+        runTexture = texId;
+        runBlend = blend;
+        runUsed = 0;
+    }
+
     void DrawTriangles(RenderQueue queue, in RenderCommand c, float targetH)
     {
         var verts = queue.VerticesOf(c);
@@ -193,28 +230,28 @@ internal sealed unsafe class RenderBackend : IDisposable
         }
         else texId = Rlgl.GetTextureIdDefault();
 
-        bool additive = c.blend == Vantrelle.Engine.Rendering.BlendMode.Additive;
-        if (additive) Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-        const int chunk = 3 * 1024;
-        for (int start = 0; start < tris.Length; start += chunk)
+        if (runOpen && (runTexture != texId || runBlend != c.blend)) CloseRun();
+        for (int start = 0; start < tris.Length;)
         {
-            int end = Math.Min(tris.Length, start + chunk);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            // rlgl keeps one primitive and texture per draw call: a texture change opens a call in its default
-            // (quad) mode and a primitive change resets the texture, so set the texture on both sides of Begin.
-            Rlgl.SetTexture(texId);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(texId);
+            if (runOpen && runUsed + 3 > RunVertices) CloseRun();
+            if (!runOpen) OpenRun(texId, c.blend);
+            int end = Math.Min(tris.Length, start + (RunVertices - runUsed) / 3 * 3);
             for (int i = start; i < end; i++)
             {
                 ref readonly var v = ref verts[tris[i]];
-                Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                uint packed = (uint)(v.color.r | v.color.g << 8 | v.color.b << 16 | v.color.a << 24);
+                if (!haveColor || packed != lastColor)
+                {
+                    Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                    lastColor = packed;
+                    haveColor = true;
+                }
                 Rlgl.TexCoord2f(u0 + v.uv.X * su, t0 + v.uv.Y * sv);
                 Rlgl.Vertex2f(v.position.X, targetH - v.position.Y);
             }
-            Rlgl.End();
+            runUsed += end - start;
+            start = end;
         }
-        if (additive) Raylib_cs.Raylib.EndBlendMode();
     }
 
     GpuTexture TextureFor(Vantrelle.Engine.Rendering.Texture2D tex)
@@ -239,7 +276,13 @@ internal sealed unsafe class RenderBackend : IDisposable
         {
             fixed (byte* p = tex.rawData)
             {
-                if (gpu.texture.Id != 0 && sameSlot && gpu.page < 0) Raylib_cs.Raylib.UpdateTexture(gpu.texture, p);
+                if (gpu.texture.Id != 0 && sameSlot && gpu.page < 0 && !tex.wholeDirty && tex.dirtyBottom > tex.dirtyTop)
+                {
+                    // Only some rows changed (new glyphs on a page): send just those.
+                    int top = tex.dirtyTop, rows = tex.dirtyBottom - tex.dirtyTop;
+                    Raylib_cs.Raylib.UpdateTextureRec(gpu.texture, new Rectangle(0, top, tex.width, rows), p + (long)top * tex.width * 4);
+                }
+                else if (gpu.texture.Id != 0 && sameSlot && gpu.page < 0) Raylib_cs.Raylib.UpdateTexture(gpu.texture, p);
                 else
                 {
                     if (gpu.texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(gpu.texture);
@@ -254,6 +297,7 @@ internal sealed unsafe class RenderBackend : IDisposable
         gpu.height = tex.height;
         gpu.filter = tex.filterMode;
         gpu.version = tex.version;
+        tex.ClearDirty();
         return gpu;
     }
 

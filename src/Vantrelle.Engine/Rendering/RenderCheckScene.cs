@@ -137,6 +137,7 @@ public static class RenderCheckScene
         fx.gameObject.AddComponent<BurstLoop>().player = fx;
 
         new GameObject("Texts").AddComponent<TextOverlay>().lines = SampleLines;
+        new GameObject("Typing").AddComponent<TypingOverlay>();
 
         // A second camera draws the red patch into a texture that an overlay shows in the corner.
         var preview = new GameObject("Preview Camera");
@@ -213,6 +214,29 @@ public static class RenderCheckScene
         {
             public int SortingOrder => 1000;
             public void Draw(RenderQueue queue, Vector2 screenSize) => queue.DrawRect(null, new Rect(0, 0, screenSize.X, screenSize.Y), new Rect(0, 0, 1, 1), Color.white, this, m);
+        }
+    }
+
+    /// <summary>A line typed one character a frame, so glyphs reach the atlas while it is on screen.</summary>
+    sealed class TypingOverlay : Behaviour, IOverlayLayer
+    {
+        const string Text = "타이핑 テスト 打字测试 一二三四五六七八九十百千万";
+        TextLayoutResult? layout;
+        int shown = -1;
+        public int SortingOrder => 2;
+        protected override void OnEnable() => RenderSystem.AddOverlay(this);
+        protected override void OnDisable() => RenderSystem.RemoveOverlay(this);
+
+        public void Draw(RenderQueue queue, Vector2 screenSize)
+        {
+            float k = screenSize.Y / 720f;
+            int n = Math.Min(Text.Length, Time.frameCount);
+            if (layout == null || n != shown)
+            {
+                layout = TextLayout.Build(Text[..n], Font.Default, 26f * k, 560f * k, TextAlignment.UpperRight, true);
+                shown = n;
+            }
+            queue.DrawText(layout, new Vector2(700f * k, screenSize.Y - 56f * k), 1f, new Color(0.7f, 1f, 0.8f), this);
         }
     }
 
