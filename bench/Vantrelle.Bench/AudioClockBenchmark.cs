@@ -74,6 +74,11 @@ public class AudioClockBenchmark
         poller.Join();
 
         var log = renders.ToArray();
+        // The device's own clock: the straight line from the first render to the last (frames against ticks).
+        var (fFirst, tFirst) = log[0];
+        var (fLast, tLast) = log[^1];
+        double slope = (fLast - fFirst) / (double)(tLast - tFirst);
+        var lineErrors = new List<double>();
         var errors = new List<double>();
         int backward = 0;
         double previous = double.NegativeInfinity;
@@ -88,15 +93,20 @@ public class AudioClockBenchmark
             var (f1, t1) = log[k + 1];
             double counter = f0 + (f1 - f0) * (ticks - t0) / (double)(t1 - t0);
             errors.Add((position - (counter - start)) / SoftwareMixer.OutputRate * 1000.0);
+            double line = fFirst + slope * (ticks - tFirst);
+            lineErrors.Add((position - (line - start)) / SoftwareMixer.OutputRate * 1000.0);
         }
         var abs = errors.Select(Math.Abs).OrderBy(x => x).ToArray();
         double p99 = abs.Length > 0 ? abs[(int)Math.Min(abs.Length - 1, Math.Ceiling(abs.Length * 0.99) - 1)] : double.NaN;
         double max = abs.Length > 0 ? abs[^1] : double.NaN;
         double drift = errors.Count > 1 ? errors.TakeLast(60).Average() - errors.Take(60).Average() : double.NaN;
         double rendered = system.mixer.FramesRendered / (double)SoftwareMixer.OutputRate;
+        var lineAbs = lineErrors.Select(e => Math.Abs(e - lineErrors.Average())).OrderBy(x => x).ToArray();
+        double lineP99 = lineAbs.Length > 0 ? lineAbs[(int)Math.Min(lineAbs.Length - 1, Math.Ceiling(lineAbs.Length * 0.99) - 1)] : double.NaN;
         string report = $"real-time null output, {Seconds:F0} s, {errors.Count} frames, {log.Length} renders: " +
                         $"p99 error {p99:F3} ms, max {max:F3} ms, mean {errors.Average():F3} ms, backward steps {backward}, " +
-                        $"drift {drift:F3} ms; audio clock {rendered:F3} s against stopwatch {clock.Elapsed.TotalSeconds:F3} s";
+                        $"drift {drift:F3} ms; against the renders' straight line (offset {lineErrors.Average():F3} ms removed): " +
+                        $"p99 {lineP99:F3} ms, max {lineAbs[^1]:F3} ms; audio clock {rendered:F3} s against stopwatch {clock.Elapsed.TotalSeconds:F3} s";
         Console.WriteLine(report);
         Directory.CreateDirectory("BenchmarkDotNet.Artifacts");
         File.AppendAllText(Path.Combine("BenchmarkDotNet.Artifacts", "audio-clock.txt"), report + Environment.NewLine);
