@@ -62,7 +62,14 @@ public static class RenderCheckScene
     static void BuildCheck()
     {
         MakeCamera(new Color(0.08f, 0.09f, 0.14f));
-        var square = Resources.Load<Sprite>("Sprites/GeneralPurpose/Square") ?? Sprite.white;
+        // The checked shapes use a picture made here, so the art on disk can't change their pixels.
+        var solid = new Texture2D(4, 4) { name = "solid" };
+        solid.Fill(Color.white);
+        solid.Apply();
+        var square = Sprite.Create(solid, 4f);
+        // The loader's picture (a white stand-in until the art exists) in a corner nothing reads.
+        var loaded = Resources.Load<Sprite>("Sprites/GeneralPurpose/Square") ?? Sprite.white;
+        Box("LoadedSquare", loaded, new Vector2(-8.3f, -4.4f), new Vector2(0.6f, 0.6f), new Color(0.6f, 0.7f, 1f), "Default", 0);
 
         // A grid behind everything, so distortions show.
         var grid = new GameObject("Grid").transform;
