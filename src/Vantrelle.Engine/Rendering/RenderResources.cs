@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Vantrelle.Engine.Animation;
 using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Rendering;
@@ -18,6 +19,7 @@ public static class RenderResources
     static readonly Dictionary<string, Sprite> sprites = new();
     static readonly Dictionary<string, Font?> fonts = new();
     static Dictionary<string, SpriteSettings>? manifest;
+    static Dictionary<string, (string[] frames, float frameRate, bool loop)>? animations;
 
     internal struct SpriteSettings
     {
@@ -31,12 +33,13 @@ public static class RenderResources
         Resources.RegisterLoader<Sprite>(LoadSprite);
         Resources.RegisterLoader<Texture2D>(key => LoadTexture(key) ?? Missing(key).texture);
         Resources.RegisterLoader<Font>(LoadFont);
+        Resources.RegisterLoader<AnimationClip>(LoadAnimation);
     }
 
     [ResetOnHostStart]
     static void Reset()
     {
-        lock (textures) { textures.Clear(); sprites.Clear(); manifest = null; }
+        lock (textures) { textures.Clear(); sprites.Clear(); manifest = null; animations = null; }
     }
 
     public static Texture2D? LoadTexture(string key)
@@ -166,6 +169,61 @@ public static class RenderResources
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
         {
             Debug.LogWarning($"Resources: settings beside \"{key}\" are unreadable ({e.Message}); defaults used");
+        }
+    }
+
+    /// <summary>
+    /// A frame animation of the art manifest by name ("animations": [{"name", "frameRate", "loop", "frames"}]),
+    /// its frames loaded as sprites; null with a warning when the manifest has no such animation.
+    /// </summary>
+    public static AnimationClip? LoadAnimation(string name)
+    {
+        lock (textures)
+        {
+            if (animations == null)
+            {
+                animations = new();
+                var path = Resources.FindFile("Sprites/manifest", ".json");
+                if (path != null)
+                {
+                    try { ReadAnimations(File.ReadAllText(path), animations); }
+                    catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
+                    {
+                        Debug.LogWarning($"Resources: the sprite manifest's animations are unreadable ({e.Message})");
+                    }
+                }
+            }
+            if (!animations.TryGetValue(name, out var a))
+            {
+                Debug.LogWarning($"Resources: no animation \"{name}\" in the sprite manifest");
+                return null;
+            }
+            return new AnimationClip(name, a.frames.Select(LoadSprite).ToArray(), a.frameRate, a.loop);
+        }
+    }
+
+    internal static void ReadAnimations(string json, Dictionary<string, (string[] frames, float frameRate, bool loop)> into)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (!doc.RootElement.TryGetProperty("animations", out var list) || list.ValueKind != JsonValueKind.Array) return;
+        foreach (var e in list.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String) continue;
+            if (!e.TryGetProperty("frames", out var fr) || fr.ValueKind != JsonValueKind.Array) continue;
+            var frames = fr.EnumerateArray().Where(x => x.ValueKind == JsonValueKind.String).Select(x => x.GetString()!).ToArray();
+            float fps = e.TryGetProperty("frameRate", out var f) && f.ValueKind == JsonValueKind.Number ? f.GetSingle() : 12f;
+            bool loop = !e.TryGetProperty("loop", out var l) || l.ValueKind != JsonValueKind.False;
+            into[n.GetString()!] = (frames, fps, loop);
+        }
+    }
+
+    /// <summary>Uses this manifest text's animations instead of the file on disk (until the next host starts).</summary>
+    internal static void UseAnimations(string json)
+    {
+        lock (textures)
+        {
+            animations = new();
+            ReadAnimations(json, animations);
         }
     }
 
