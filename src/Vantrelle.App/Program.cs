@@ -1,4 +1,3 @@
-using System.Globalization;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Raylib;
 using Vantrelle.Engine.Rendering;
@@ -12,11 +11,9 @@ namespace Vantrelle.App;
 /// </summary>
 public static class Program
 {
-    internal sealed record Options(bool headless, int? frames, string? screenshot, string? scene, List<string> gameArgs);
-
     public static int Main(string[] args)
     {
-        if (!TryParse(args, out var options, out string? error))
+        if (!LaunchOptions.TryParse(args, out var options, out string? error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine("usage: Vantrelle.App [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [game options]");
@@ -77,55 +74,5 @@ public static class Program
             bool ok = ((RaylibHost)host).Run(options.frames, options.screenshot);
             return ok ? 0 : 1;
         }
-    }
-
-    internal static bool TryParse(string[] args, out Options options, out string? error)
-    {
-        bool headless = false;
-        int? frames = null;
-        string? screenshot = null, scene = null;
-        var rest = new List<string>();
-        error = null;
-        options = new Options(false, null, null, null, rest);
-        for (int i = 0; i < args.Length; i++)
-        {
-            string a = args[i];
-            switch (a)
-            {
-                case "--headless":
-                    headless = true;
-                    break;
-                case "--frames":
-                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                    {
-                        error = "--frames needs a whole number of frames above 0";
-                        return false;
-                    }
-                    frames = n;
-                    i++;
-                    break;
-                case "--screenshot":
-                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    {
-                        error = "--screenshot needs a file name";
-                        return false;
-                    }
-                    screenshot = args[++i];
-                    break;
-                case "--scene":
-                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    {
-                        error = "--scene needs a scene name";
-                        return false;
-                    }
-                    scene = args[++i];
-                    break;
-                default:
-                    rest.Add(a);
-                    break;
-            }
-        }
-        options = new Options(headless, frames, screenshot, scene, rest);
-        return true;
     }
 }

@@ -198,6 +198,9 @@ public static class EngineTask
     }
 }
 
+/// <summary>The executable's own options and the rest of its command line, which goes to the game.</summary>
+public sealed record CommandLine(bool headless, int? frames, string? screenshot, string? scene, IReadOnlyList<string> gameArgs);
+
 /// <summary>
 /// The command line as the game sees it: every argument the executable didn't use itself
 /// (for example <c>--stage 3</c> or <c>--autoplay</c>), plus the scene it was asked to start on.
@@ -238,6 +241,55 @@ public static class LaunchOptions
     public static bool TryGetInt(string flag, out int value) =>
         int.TryParse(GetValue(flag), System.Globalization.NumberStyles.Integer,
             System.Globalization.CultureInfo.InvariantCulture, out value);
+
+    /// <summary>
+    /// Splits the executable's command line into its own options (--headless, --frames N, --screenshot FILE,
+    /// --scene NAME) and the game's (everything else, in order). False with a message for a malformed option.
+    /// </summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLine commandLine, out string? error)
+    {
+        bool headless = false;
+        int? frames = null;
+        string? screenshot = null, scene = null;
+        var rest = new List<string>();
+        commandLine = new CommandLine(false, null, null, null, rest);
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            bool hasValue = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+            switch (a)
+            {
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--frames":
+                    if (!hasValue || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None,
+                            System.Globalization.CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        error = "--frames needs a whole number of frames above 0";
+                        return false;
+                    }
+                    frames = n;
+                    i++;
+                    break;
+                case "--screenshot" or "--scene":
+                    if (!hasValue)
+                    {
+                        error = a == "--scene" ? "--scene needs a scene name" : "--screenshot needs a file name";
+                        return false;
+                    }
+                    if (a == "--scene") scene = args[++i];
+                    else screenshot = args[++i];
+                    break;
+                default:
+                    rest.Add(a);
+                    break;
+            }
+        }
+        commandLine = new CommandLine(headless, frames, screenshot, scene, rest);
+        return true;
+    }
 
     internal static void Reset()
     {

@@ -203,30 +203,23 @@ internal static class World
         var tree = new List<GameObject>();
         CollectChangingTree(go, now, tree);
         foreach (var obj in tree) obj._activeInHierarchy = now;
+        var behaviours = new List<Behaviour>();
         foreach (var obj in tree)
+            foreach (var c in obj._components)
+                if (c is Behaviour b && !b._destroyed && !b._dying) behaviours.Add(b);
+        // Waking and enabling follow the execution order, as at the end of a build.
+        if (now) SortByOrder(behaviours);
+        foreach (var b in behaviours)
         {
-            var comps = obj._components;
-            for (int i = 0; i < comps.Count; i++)
+            // A callback earlier in the list may have changed the hierarchy again.
+            if (b._destroyed || b._dying || b._gameObject._activeInHierarchy != now) continue;
+            if (!now) DisableBehaviour(b, true);
+            else if (!b._awoken)
             {
-                if (comps[i] is not Behaviour b || b._destroyed || b._dying) continue;
-                if (obj._activeInHierarchy != now) break;
-                if (now)
-                {
-                    if (!b._awoken)
-                    {
-                        if (IsBuilding) Builds[^1].pendingWake.Add(b);
-                        else Wake(b);
-                    }
-                    else if (b._enabled)
-                    {
-                        EnableBehaviour(b);
-                    }
-                }
-                else
-                {
-                    DisableBehaviour(b, true);
-                }
+                if (IsBuilding) Builds[^1].pendingWake.Add(b);
+                else Wake(b);
             }
+            else if (b._enabled) EnableBehaviour(b);
         }
     }
 

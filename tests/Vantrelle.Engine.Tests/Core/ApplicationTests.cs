@@ -127,3 +127,38 @@ public class ApplicationTests : IDisposable
         Assert.Equal(1, quits);
     }
 }
+
+public class CommandLineTests
+{
+    [Fact]
+    public void OwnOptionsAreTakenAndTheRestGoesToTheGame()
+    {
+        Assert.True(LaunchOptions.TryParse(
+            new[] { "--stage", "3", "--headless", "--frames", "120", "--autoplay", "--scene", "stage", "--screenshot", "out/a.png" },
+            out var cmd, out var error));
+        Assert.Null(error);
+        Assert.Equal((true, (int?)120, "out/a.png", "stage"), (cmd.headless, cmd.frames, cmd.screenshot, cmd.scene));
+        Assert.Equal(new[] { "--stage", "3", "--autoplay" }, cmd.gameArgs);
+
+        using var host = new HeadlessHost();
+        LaunchOptions.Set(cmd.gameArgs, cmd.scene);
+        Assert.True(LaunchOptions.TryGetInt("--stage", out int stage) && stage == 3);
+        Assert.True(LaunchOptions.Has("--autoplay"));
+        Assert.False(LaunchOptions.Has("--editor"));
+        Assert.Equal("stage", LaunchOptions.startScene);
+        using var next = new HeadlessHost();
+        Assert.Empty(LaunchOptions.args);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--screenshot")]
+    [InlineData("--scene", "--headless")]
+    public void MalformedOptionsAreRefused(params string[] args)
+    {
+        Assert.False(LaunchOptions.TryParse(args, out _, out var error));
+        Assert.NotNull(error);
+    }
+}

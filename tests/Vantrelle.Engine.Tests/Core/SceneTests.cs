@@ -62,6 +62,22 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
+    public void AsyncLoadWaitsWhileActivationIsHeldBack()
+    {
+        SceneManager.RegisterScene("test-held", _ => new GameObject("held"));
+        var op = SceneManager.LoadSceneAsync("test-held");
+        op.allowSceneActivation = false;
+        _host.RunFrames(3);
+        Assert.False(op.isDone);
+        Assert.Equal(0.9f, op.progress);
+        Assert.Null(GameObject.Find("held"));
+        op.allowSceneActivation = true;
+        _host.Step();
+        Assert.True(op.isDone);
+        Assert.NotNull(GameObject.Find("held"));
+    }
+
+    [Fact]
     public void UnknownSceneLogsAnError()
     {
         SceneManager.LoadScene("no-such-scene");
@@ -115,5 +131,20 @@ public class SceneTests : IDisposable
 
         Assert.Null(Resources.Load<GameObject>("Prefabs/Missing"));
         Assert.Contains(_host.Logs, l => l.level == LogLevel.Error && l.message.Contains("Prefabs/Missing"));
+    }
+
+    [Fact]
+    public void FirstActivationWakesATreeInExecutionOrder()
+    {
+        var root = new GameObject("root");
+        root.SetActive(false);
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform);
+        root.AddComponent<LateRecorder>();
+        child.AddComponent<Recorder>();
+        child.AddComponent<EarlyRecorder>();
+        Assert.Empty(Recorder.Calls);
+        root.SetActive(true);
+        Assert.Equal(new[] { "early.Awake", "r.Awake", "r.OnEnable", "late.Awake" }, Recorder.Calls);
     }
 }
