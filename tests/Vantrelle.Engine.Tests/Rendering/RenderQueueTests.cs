@@ -165,15 +165,20 @@ public class RenderQueueTests : IDisposable
         var q = RenderSystem.current!.queue;
         Assert.Equal("world", ((Component)q.DrawCommands().First().source!).gameObject.name);
         Assert.Equal(new[] { -3, 10 }, q.DrawCommands().Skip(1).Select(c => (int)c.source!));
+        var same = new List<int>();
+        for (int i = 0; i < 12; i++) RenderSystem.AddOverlay(new Overlay(0, same) { tag = i });
+        host.Step();
+        Assert.Equal(Enumerable.Range(0, 12), RenderSystem.current!.queue.DrawCommands().Select(c => c.source).OfType<Overlay>().Where(o => o.tag >= 0).Select(o => o.tag));
     }
 
     sealed class Overlay(int order, List<int> log) : IOverlayLayer
     {
+        public int tag = -1;
         public int SortingOrder => order;
         public void Draw(RenderQueue queue, Vector2 screenSize)
         {
             log.Add(order);
-            queue.DrawRect(null, new Rect(0, 0, screenSize.X, screenSize.Y), new Rect(0, 0, 1, 1), Color.white, order);
+            queue.DrawRect(null, new Rect(0, 0, screenSize.X, screenSize.Y), new Rect(0, 0, 1, 1), Color.white, tag >= 0 ? this : order);
         }
     }
 
