@@ -30,6 +30,7 @@ public sealed class AsyncOperation : CustomYieldInstruction
 
     public bool isDone { get; private set; }
     public float progress { get; private set; }
+    /// <summary>While false the load waits at progress 0.9; it goes ahead at the first load phase after it turns true.</summary>
     public bool allowSceneActivation { get; set; } = true;
     public int priority { get; set; }
     public override bool keepWaiting => !isDone;
@@ -83,7 +84,7 @@ public static class SceneManager
     private static readonly List<(int index, AsyncOperation op)> Pending = new();
     private static readonly List<(int index, AsyncOperation op)> PendingBatch = new();
 
-    /// <summary>Raised after a scene has been built and woken.</summary>
+    /// <summary>Raised after a scene has been built and woken. Listeners are dropped when a host starts.</summary>
     public static event Action<Scene>? sceneLoaded;
 
     /// <summary>Raised after a scene's objects have been destroyed by a load.</summary>
@@ -206,6 +207,13 @@ public static class SceneManager
         }
         foreach (var (index, op) in PendingBatch)
         {
+            if (!op.allowSceneActivation)
+            {
+                // Held back by its caller: ready to go, waiting for allowSceneActivation.
+                op.SetProgress(0.9f);
+                lock (Pending) Pending.Add((index, op));
+                continue;
+            }
             Load(index);
             op.Complete();
         }

@@ -62,6 +62,22 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
+    public void AsyncLoadWaitsWhileActivationIsHeldBack()
+    {
+        SceneManager.RegisterScene("test-held", _ => new GameObject("held"));
+        var op = SceneManager.LoadSceneAsync("test-held");
+        op.allowSceneActivation = false;
+        _host.RunFrames(3);
+        Assert.False(op.isDone);
+        Assert.Equal(0.9f, op.progress);
+        Assert.Null(GameObject.Find("held"));
+        op.allowSceneActivation = true;
+        _host.Step();
+        Assert.True(op.isDone);
+        Assert.NotNull(GameObject.Find("held"));
+    }
+
+    [Fact]
     public void UnknownSceneLogsAnError()
     {
         SceneManager.LoadScene("no-such-scene");
