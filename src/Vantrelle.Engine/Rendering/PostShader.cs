@@ -94,12 +94,13 @@ void main() {
     v.x += jitter + shake;
     v += digitalShift;
 
-    vec2 ca = (v - 0.5) * chromaticAberration * 0.06;
-    vec4 base = texture(texture0, v);
-    float red = texture(texture0, v + ca).r;
-    float green = texture(texture0, vec2(v.x + drift, v.y)).g;
-    float blue = texture(texture0, v - ca).b;
-    vec3 c = vec3(red, green, blue);
+    vec3 c;
+    if (chromaticAberration > 0.0 || colorDrift.x > 0.0) {
+        vec2 ca = (v - 0.5) * chromaticAberration * 0.06;
+        c = vec3(texture(texture0, v + ca).r, texture(texture0, vec2(v.x + drift, v.y)).g, texture(texture0, v - ca).b);
+    } else {
+        c = texture(texture0, v).rgb;
+    }
     if (invert) c = vec3(1.0) - c.gbr;
 
     if (hueShift != 0.0) {

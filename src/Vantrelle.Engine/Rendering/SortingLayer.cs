@@ -21,6 +21,12 @@ public static class SortingLayer
         return 1;
     }
 
+    [ResetOnHostStart]
+    static void Reset()
+    {
+        lock (reported) reported.Clear();
+    }
+
     public static string IDToName(int id) => id >= 0 && id < layers.Count ? layers[id] : "Default";
     public static int NameToID(string name) => GetLayerValueFromName(name);
 }

@@ -165,15 +165,20 @@ public class RenderQueueTests : IDisposable
         var q = RenderSystem.current!.queue;
         Assert.Equal("world", ((Component)q.DrawCommands().First().source!).gameObject.name);
         Assert.Equal(new[] { -3, 10 }, q.DrawCommands().Skip(1).Select(c => (int)c.source!));
+        var same = new List<int>();
+        for (int i = 0; i < 12; i++) RenderSystem.AddOverlay(new Overlay(0, same) { tag = i });
+        host.Step();
+        Assert.Equal(Enumerable.Range(0, 12), RenderSystem.current!.queue.DrawCommands().Select(c => c.source).OfType<Overlay>().Where(o => o.tag >= 0).Select(o => o.tag));
     }
 
     sealed class Overlay(int order, List<int> log) : IOverlayLayer
     {
+        public int tag = -1;
         public int SortingOrder => order;
         public void Draw(RenderQueue queue, Vector2 screenSize)
         {
             log.Add(order);
-            queue.DrawRect(null, new Rect(0, 0, screenSize.X, screenSize.Y), new Rect(0, 0, 1, 1), Color.white, order);
+            queue.DrawRect(null, new Rect(0, 0, screenSize.X, screenSize.Y), new Rect(0, 0, 1, 1), Color.white, tag >= 0 ? this : order);
         }
     }
 
@@ -230,7 +235,7 @@ public class RenderQueueTests : IDisposable
     }
 
     [Fact]
-    public void PictureFileLoadsByKeyWithItsSettings()
+    public void PictureFileLoadsByKeyWithTheManifestsSettingsOrItsOwn()
     {
         var dir = Resources.AssetPath("Sprites/_RenderTest");
         Directory.CreateDirectory(dir);
@@ -240,15 +245,28 @@ public class RenderQueueTests : IDisposable
             tex.Fill(Color.blue);
             tex.SetPixel(0, 0, Color.red);
             File.WriteAllBytes(Path.Combine(dir, "Dot.png"), tex.EncodeToPNG());
-            File.WriteAllText(Path.Combine(dir, "Dot.png.json"), "{\"pixelsPerUnit\": 2, \"pivot\": [0, 1]}");
+            File.WriteAllBytes(Path.Combine(dir, "Own.png"), tex.EncodeToPNG());
+            File.WriteAllText(Path.Combine(dir, "Own.png.json"), "{\"pixelsPerUnit\": 2, \"pivot\": [0, 1]}");
+            RenderResources.UseManifest("""
+                {"sprites": [
+                {"key": "Sprites/_RenderTest/Dot", "pivot": [0.5, 0.0625], "pixelsPerUnit": 108, "border": [1, 0, 1, 0]},
+                {"key": "Sprites/_RenderTest/Own", "pixelsPerUnit": 50},
+                {"key": "Sprites/_RenderTest/Bad", "pixelsPerUnit": "lots"},
+                {"nokey": true}]}
+                """);
             var s = Resources.Load<Sprite>("Sprites/_RenderTest/Dot")!;
             Assert.Equal(4, s.texture.width);
             Assert.Equal(2, s.texture.height);
             Assert.Equal(Color.red, s.texture.GetPixel(0, 0));
             Assert.Equal(Color.blue, s.texture.GetPixel(3, 1));
-            Assert.Equal(2f, s.pixelsPerUnit);
-            Assert.Equal(new Vector2(0, 1), s.pivot);
-            Assert.Equal(new Vector2(2, 1), s.size);
+            Assert.Equal(108f, s.pixelsPerUnit);
+            Assert.Equal(new Vector2(0.5f, 0.0625f), s.pivot);
+            Assert.Equal(new Vector4(1, 0, 1, 0), s.border);
+            var own = Resources.Load<Sprite>("Sprites/_RenderTest/Own")!;
+            Assert.Equal(2f, own.pixelsPerUnit);
+            Assert.Equal(new Vector2(0, 1), own.pivot);
+            Assert.Equal(new Vector2(2, 1), own.size);
+            Assert.Contains(host.Logs, l => l.level == LogLevel.Warning && l.message.Contains("Sprites/_RenderTest/Bad"));
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -331,5 +349,56 @@ public class RenderQueueTests : IDisposable
         volume.enabled = false;
         host.Step();
         Assert.True(RenderSystem.current.queue.post.isIdentity);
+    }
+
+    [Fact]
+    public void FlippedSpriteMirrorsItsPicture()
+    {
+        MakeCamera();
+        var sr = MakeSprite("f");
+        sr.sprite = Sprite.Create(new Texture2D(4, 4), new Rect(0, 0, 2, 4), new Vector2(0.5f, 0.5f), 4);
+        sr.flipX = true;
+        host.Step();
+        var q = RenderSystem.current!.queue;
+        var v = q.VerticesOf(q.DrawCommands().Single());
+        Assert.True(v[0].position.X < v[1].position.X, "corners stay in place");
+        Assert.Equal(0.5f, v[0].uv.X);
+        Assert.Equal(0f, v[1].uv.X);
+    }
+
+    [Fact]
+    public void CameraOnPartOfTheScreenClipsAndFillsOnlyItsRectangle()
+    {
+        var cam = MakeCamera();
+        cam.rect = new Rect(0.5f, 0f, 0.5f, 0.5f);
+        cam.backgroundColor = Color.green;
+        Assert.Equal(960, cam.pixelWidth);
+        var world = cam.ScreenToWorldPoint(new Vector3(1440, 270, 10));
+        Assert.Equal(0f, world.X, 3);
+        Assert.Equal(0f, world.Y, 3);
+        host.Step();
+        var cmds = RenderSystem.current!.queue.commands;
+        var clip = cmds.Single(c => c.kind == RenderCommandKind.PushClip).clip;
+        Assert.Equal(new Rect(960, 0, 960, 540), clip);
+        Assert.Contains(cmds, c => c.kind == RenderCommandKind.PopClip);
+        Assert.Single(cmds, c => c.kind == RenderCommandKind.Clear); // only the screen's own clear
+    }
+
+    [Fact]
+    public void VolumesBlendByWeightAndPriority()
+    {
+        var low = new GameObject("low").AddComponent<PostProcessVolume>();
+        low.profile.Add<ChromaticAberration>().intensity.value = 0.2f;
+        low.profile.Add<ColorAdjustments>().saturation.value = 50f;
+        var high = new GameObject("high").AddComponent<PostProcessVolume>();
+        high.priority = 1;
+        high.weight = 0.5f;
+        high.profile.Add<ColorAdjustments>().saturation.value = -50f;
+        high.profile.Add<LensDistortion>().intensity.value = float.NaN; // a broken ramp can't poison the pass
+        host.Step();
+        var post = RenderSystem.current!.queue.post;
+        Assert.Equal(0.2f, post.chromaticAberration, 4);
+        Assert.Equal(0f, post.saturation, 4); // 50 half-way to -50
+        Assert.Equal(0f, post.lensDistortion);
     }
 }
