@@ -101,25 +101,44 @@ public sealed class Sequence : Tween
     }
 
     double rendered;
+    [ThreadStatic] static List<double>? spareStops;
+
+    static List<double> TakeStops()
+    {
+        var list = spareStops ?? new List<double>();
+        spareStops = null;
+        return list;
+    }
 
     internal override void Render(double pos, bool forward)
     {
         if (forward && pos > rendered)
         {
             // Stop at every start and end crossed on the way, so one long frame keeps the timeline's order.
-            var stops = new SortedSet<double>();
+            // Most frames cross none, and then nothing is gathered.
+            List<double>? stops = null;
             foreach (var item in items)
             {
-                if (item.at > rendered && item.at < pos) stops.Add(item.at);
+                if (item.at > rendered && item.at < pos) (stops ??= TakeStops()).Add(item.at);
                 if (item.tween is { } t)
                 {
                     double end = item.at + t.TotalLength;
-                    if (end > rendered && end < pos) stops.Add(end);
+                    if (end > rendered && end < pos) (stops ??= TakeStops()).Add(end);
                 }
             }
-            foreach (var stop in stops)
+            if (stops != null)
             {
-                RenderAt(stop, true);
+                stops.Sort();
+                double last = double.NaN;
+                foreach (var stop in stops)
+                {
+                    if (stop == last) continue;
+                    last = stop;
+                    RenderAt(stop, true);
+                    if (killed) break;
+                }
+                stops.Clear();
+                spareStops = stops;
                 if (killed) return;
             }
         }

@@ -76,14 +76,25 @@ public sealed class Canvas : Behaviour, IOverlayLayer
     public void Draw(RenderQueue queue, Vector2 screenSize)
     {
         if (!isRootCanvas || !isActiveAndEnabled) return;
-        var same = UIRegistry.RootsBottomFirst().Where(c => c.SortingOrder == SortingOrder).ToList();
-        if (same.Count == 0 || same[0] != this) return;
-        foreach (var c in same)
+        var roots = UIRegistry.RootsBottomFirst();
+        int key = SortingOrder;
+        Canvas? first = null;
+        foreach (var c in roots)
+            if (c.SortingOrder == key) { first = c; break; }
+        if (first != this) return;
+        var tie = drawTie ??= new List<Canvas>();
+        tie.Clear();
+        foreach (var c in roots)
+            if (c.SortingOrder == key) tie.Add(c);
+        foreach (var c in tie)
         {
-            if (c.worldCamera is { } cam && cam.IsAlive && cam.targetTexture != null && c.renderMode == RenderMode.ScreenSpaceCamera) continue;
+            if (CanvasSpace.CameraOf(c) is { targetTexture: not null }) continue;
             CanvasRenderer.Draw(c, queue);
         }
+        tie.Clear();
     }
+
+    [ThreadStatic] static List<Canvas>? drawTie;
 
     internal static Vector2 ViewSize => new(Screen.width, Screen.height);
 

@@ -14,11 +14,14 @@ internal static class CanvasRenderer
     [ThreadStatic] static RenderVertex[]? verts;
     [ThreadStatic] static int[]? indices;
 
-    [ThreadStatic] static Camera? space;   // the camera of the canvas being drawn, or none for screen pixels
+    [ThreadStatic] static Camera? space;
+    [ThreadStatic] static Stack<Rect>? clipStack;
+    [ThreadStatic] static Vector3[]? corners;   // the camera of the canvas being drawn, or none for screen pixels
 
     public static void Draw(Canvas canvas, RenderQueue queue)
     {
-        var clips = new Stack<Rect>();
+        var clips = clipStack ??= new Stack<Rect>();
+        clips.Clear();
         space = CanvasSpace.CameraOf(canvas);
         try { DrawNode(canvas.transform, queue, 1f, clips, true); }
         finally { space = null; }
@@ -93,6 +96,8 @@ internal static class CanvasRenderer
 
     static void DrawImage(Image img, RectTransform rt, RenderQueue q, Color color)
     {
+        // An animator on the image's object shows its frames through the image (animated buttons, icons).
+        if (img.gameObject.GetComponent<Animation.Animator>() is { isActiveAndEnabled: true, currentSprite: { } frame }) img.sprite = frame;
         var tex = (Texture?)img.sprite?.texture ?? Texture2D.whiteTexture;
         if (img.type != Image.Type.Filled || img.fillAmount >= 1f && img.fillMethod is Image.FillMethod.Horizontal or Image.FillMethod.Vertical)
         {
@@ -129,10 +134,15 @@ internal static class CanvasRenderer
 
     internal static Rect ScreenBounds(RectTransform rt)
     {
-        var w = new Vector3[4];
+        var w = corners ??= new Vector3[4];
         rt.GetWorldCorners(w);
-        var c = w.Select(p => CanvasSpace.WorldToScreen(space, p)).ToArray();
-        float x0 = c.Min(v => v.X), x1 = c.Max(v => v.X), y0 = c.Min(v => v.Y), y1 = c.Max(v => v.Y);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in w)
+        {
+            var c = CanvasSpace.WorldToScreen(space, p);
+            x0 = MathF.Min(x0, c.X); x1 = MathF.Max(x1, c.X);
+            y0 = MathF.Min(y0, c.Y); y1 = MathF.Max(y1, c.Y);
+        }
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 

@@ -27,8 +27,10 @@ public class Text : Graphic, ILayoutElement
         set => _text = value ?? "";
     }
 
-    TextLayoutResult? cached;
-    (string, Font?, float, float, TextAlignment, bool, float) cachedKey;
+    // Three slots: the unbounded measure (preferred width), the measure at the rect's width (preferred height) and
+    // the box it is drawn in, so asking for all of them each frame lays nothing out again while the text stands.
+    readonly TextLayoutResult?[] cached = new TextLayoutResult?[3];
+    readonly (string, Font?, float, float, TextAlignment, bool, float)[] cachedKey = new (string, Font?, float, float, TextAlignment, bool, float)[3];
 
     internal Font? ResolvedFont
     {
@@ -53,9 +55,10 @@ public class Text : Graphic, ILayoutElement
         var f = ResolvedFont;
         if (f == null) return null;
         var key = (_text, f, fontSize, width, alignment, wrap, boxHeight);
-        if (cached != null && key == cachedKey) return cached;
-        cachedKey = key;
-        return cached = TextLayout.Build(_text, f, fontSize, width, alignment, wrap, boxHeight);
+        int slot = float.IsPositiveInfinity(width) ? 0 : boxHeight <= 0 ? 1 : 2;
+        if (cached[slot] != null && key == cachedKey[slot]) return cached[slot];
+        cachedKey[slot] = key;
+        return cached[slot] = TextLayout.Build(_text, f, fontSize, width, alignment, wrap, boxHeight);
     }
 
     /// <summary>The layout drawn in the current rect.</summary>
