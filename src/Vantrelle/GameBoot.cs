@@ -10,8 +10,8 @@ public static partial class GameBoot
 {
     public static void Register()
     {
+        ShellBoot.Register();   // the shell's scenes first (index 0 is the first scene); OnRegister may replace placeholders
         OnRegister();
-        ShellBoot.Register();   // the shell's scenes; builders registered in OnRegister replace their placeholders
     }
 
     static partial void OnRegister();

@@ -205,7 +205,21 @@ public sealed partial class LocalGameService : IGameService
             var scores = JsonSerializer.Deserialize<Dictionary<string, long>>(File.ReadAllBytes(LeaderboardFile));
             return scores == null ? new(StringComparer.Ordinal) : new(scores, StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
+        {
+            // Kept aside rather than written over, so no best score is lost to a damaged file.
+            try
+            {
+                string aside = AtomicFile.MoveAside(LeaderboardFile, DateTime.UtcNow);
+                ServiceEnvironment.LogError($"Game service: {LeaderboardFile} is damaged ({e.Message}); kept it as {aside}.");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                ServiceEnvironment.LogError($"Game service: {LeaderboardFile} is damaged ({e.Message}) and could not be moved aside.");
+            }
+            return new Dictionary<string, long>(StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ServiceEnvironment.LogWarning($"Game service: could not read {LeaderboardFile}: {e.Message}");
             return new Dictionary<string, long>(StringComparer.Ordinal);

@@ -27,9 +27,8 @@ internal static class ShellCharacters
         holder.transform.SetParent(parent, false);
         for (int i = 0; i < Count; i++)
         {
-            var character = MakeCharacter("Character" + i, i);
+            var character = MakeCharacter("Character" + i, i, active: false);
             character.transform.SetParent(holder.transform, false);
-            character.SetActive(false);
         }
         return holder;
     }
@@ -50,23 +49,39 @@ internal static class ShellCharacters
         return frames.ToArray();
     }
 
-    private static GameObject MakeCharacter(string name, int index)
+    /// <summary>
+    /// Dresses a character when it first wakes: the kept characters stay hidden until a screen shows one, so
+    /// their pictures are only read then and start-up does not wait for them.
+    /// </summary>
+    private sealed class CharacterArt : Behaviour
+    {
+        public int index;
+
+        protected override void Awake()
+        {
+            var renderer = GetComponent<SpriteRenderer>()!;
+            var frames = IdleFrames(index);
+            if (frames.Length == 0)
+            {
+                renderer.sprite = Sprite.white;
+                renderer.color = placeholderColors[index];
+                transform.localScale = new Vector3(1.2f, 2f, 1f);
+                return;
+            }
+            renderer.sprite = frames[0];
+            var controller = new AnimatorController(ArtNames[index]);
+            controller.AddState("Idle", new AnimationClip("Idle", frames, 6f, loop: true));
+            GetComponent<Animator>()!.runtimeAnimatorController = controller;
+        }
+    }
+
+    private static GameObject MakeCharacter(string name, int index, bool active = true)
     {
         var go = new GameObject(name);
-        var renderer = go.AddComponent<SpriteRenderer>();
-        var animator = go.AddComponent<Animator>();
-        var frames = IdleFrames(index);
-        if (frames.Length == 0)
-        {
-            renderer.sprite = Sprite.white;
-            renderer.color = placeholderColors[index];
-            go.transform.localScale = new Vector3(1.2f, 2f, 1f);
-            return go;
-        }
-        renderer.sprite = frames[0];
-        var controller = new AnimatorController(ArtNames[index]);
-        controller.AddState("Idle", new AnimationClip("Idle", frames, 6f, loop: true));
-        animator.runtimeAnimatorController = controller;
+        go.SetActive(active);
+        go.AddComponent<SpriteRenderer>();
+        go.AddComponent<Animator>();
+        go.AddComponent<CharacterArt>().index = index;
         return go;
     }
 

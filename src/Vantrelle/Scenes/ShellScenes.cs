@@ -22,22 +22,17 @@ public static class ShellScenes
     public static readonly string[] Names =
         { "overlay", "main", "tutorial", "ago", "stage", "end", "fail", "classroom", "iceroom", "playerroom" };
 
-    /// <summary>Builders other parts of the game have registered for their scenes; the rest get a placeholder.</summary>
-    private static readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
-
-    /// <summary>Lets a scene's own builder replace its placeholder (call before <see cref="Register"/>).</summary>
-    public static void SetBuilder(string name, Action<Scene> build) => builders[name] = build;
-
+    /// <summary>
+    /// Registers every scene in build order, the first scene at index 0. A scene built elsewhere replaces its
+    /// placeholder (or the provisional hub) by registering its own builder under the same name afterwards, which
+    /// keeps the build order.
+    /// </summary>
     public static void Register()
     {
         SceneManager.RegisterScene(First, _ => BuildLogo());
         SceneManager.RegisterScene("overlay", _ => BuildOverlayRoot(autoLoadMain: true));
         SceneManager.RegisterScene("main", _ => BuildMain());
-        foreach (var name in Names.Skip(2))
-        {
-            if (builders.TryGetValue(name, out var build)) SceneManager.RegisterScene(name, build);
-            else SceneManager.RegisterScene(name, _ => BuildPlaceholder(name));
-        }
+        foreach (var name in Names.Skip(2)) SceneManager.RegisterScene(name, _ => BuildPlaceholder(name));
     }
 
     // ---- the first scene --------------------------------------------------------------------------------------
@@ -169,20 +164,41 @@ public static class ShellScenes
 
     // ---- hub and placeholders ---------------------------------------------------------------------------------
 
+    private const string HubBackdrop = "Sprites/Stage/Rooms/Room2";
+
+    /// <summary>Reads the hub's pictures ahead (they are cached), so the hub itself builds at once.</summary>
+    internal static void PreloadHub()
+    {
+        ShellAssets.Optional<Sprite>(HubBackdrop, ".png");
+        ShellCharacters.IdleFrames(0);
+    }
+
     private static void BuildMain()
     {
         var cameraObject = new GameObject("GameCamera");
         var camera = cameraObject.AddComponent<Camera>();
-        camera.backgroundColor = new Color(0.36f, 0.62f, 0.78f, 1f);
         camera.orthographicSize = 5.4f;
         cameraObject.transform.position = new Vector3(0, 0, -10);
-        cameraObject.AddComponent<GameCamera>().camera = camera;
+        var gameCamera = cameraObject.AddComponent<GameCamera>();
+        gameCamera.camera = camera;
+        gameCamera.baseColor = new Color(0.36f, 0.62f, 0.78f, 1f);
 
         var ground = new GameObject("Ground").AddComponent<SpriteRenderer>();
         ground.sprite = ShellAssets.Optional<Sprite>("Sprites/GeneralPurpose/Square", ".png") ?? Sprite.white;
         ground.color = new Color(0.45f, 0.72f, 0.42f, 1f);
         ground.transform.localScale = new Vector3(20f, 4f, 1f);
         ground.transform.position = new Vector3(0, -3.5f, 0);
+
+        // The rooftop room's picture as the backdrop once the art has been generated.
+        if (ShellAssets.Optional<Sprite>(HubBackdrop, ".png") is { } room)
+        {
+            var backdrop = new GameObject("Backdrop").AddComponent<SpriteRenderer>();
+            backdrop.sprite = room;
+            backdrop.sortingOrder = -10;
+            float scale = 2f * camera.orthographicSize / room.size.Y;
+            backdrop.transform.localScale = new Vector3(scale, scale, 1f);
+            ground.gameObject.SetActive(false);
+        }
 
         ShellCharacters.BuildIdlePlayer(new Vector3(0, -1.2f, 0));
         new GameObject("MainScene").AddComponent<MainScene>();
@@ -194,6 +210,7 @@ public static class ShellScenes
         camera.backgroundColor = new Color(0.1f, 0.1f, 0.16f, 1f);
         var cameraRig = camera.gameObject.AddComponent<GameCamera>();
         cameraRig.camera = camera;
+        cameraRig.baseColor = camera.backgroundColor;
 
         var canvas = ShellUi.Canvas("PlaceholderCanvas", 10, null, out _);
         ShellUi.Label("SceneName", canvas.transform, new Vector2(0, 160), new Vector2(1200, 120), 72, null, name);

@@ -9,7 +9,7 @@ namespace Vantrelle;
 internal static class ShellUi
 {
     public static readonly Color Panel = new(0.12f, 0.11f, 0.2f, 0.94f);
-    public static readonly Color Accent = new(1f, 0.47f, 0.98f, 1f);
+    public static readonly Color Accent = new(0.78f, 0.22f, 0.62f, 1f);
 
     /// <summary>A canvas group all on (shown, interactable, taking presses) or all off.</summary>
     public static void Show(CanvasGroup? group, bool shown)

@@ -110,4 +110,20 @@ public class LocalGameServiceTests
         foreach (var line in lines) System.Text.Json.JsonDocument.Parse(line).Dispose();
         Assert.Contains("Analytics event \"stage\"", f.Host.Messages(Vantrelle.Engine.Core.LogLevel.Info));
     }
+
+    [Fact]
+    public void A_damaged_leaderboard_file_is_kept_aside_not_written_over()
+    {
+        using var f = new ShellDataFolder();
+        string file = Path.Combine(f.Path, "cloud", "leaderboards.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "{\"stage00\":12");
+        var service = new LocalGameService();
+        service.Authenticate(_ => { });
+        service.ReportScore(50, "stage01", _ => { });
+        f.Host.Step();
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!, "leaderboards.json.corrupt-*"));
+        Assert.Contains(f.Errors, e => e.Contains("is damaged"));
+        Assert.Contains("\"stage01\":50", File.ReadAllText(file));
+    }
 }

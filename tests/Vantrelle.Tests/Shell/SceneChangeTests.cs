@@ -9,7 +9,7 @@ public class SceneChangeTests
     public void The_road_goes_first_scene_overlay_main_with_direct_changes_only()
     {
         using var s = new ShellHost();
-        SceneManager.LoadScene(0);
+        SceneManager.LoadScene(ShellScenes.First);
         float overlayAt = -1;
         Assert.True(s.Host.RunUntil(() =>
         {
@@ -154,6 +154,43 @@ public class SceneChangeTests
         Assert.Contains(s.Host.Messages(LogLevel.Info), m => m.Contains("\"tutorial\" is a placeholder"));
         var back = EngineObject.FindObjectsOfType<Vantrelle.Engine.UI.Button>().Single(b => b.name == "BackButton");
         back.onClick.Invoke();
+        Assert.True(s.Host.RunUntil(() => s.ActiveScene == "main", 2f));
+    }
+
+    [Fact]
+    public void The_cloud_copy_waits_for_internet_behind_the_network_popup()
+    {
+        using var s = new ShellHost();
+        s.StartToHub();
+        var service = new FakeGameService { SignedIn = true };
+        Vantrelle.Engine.Services.GameServices.GameService = service;
+        s.Net.Online = false;
+        GameDataManager.cloudData.SetStageClearAndHighScore(5, true, 0, 777);
+        Assert.Contains("\"_highScoreStageData\":[0,0,0,0,0,777,", File.ReadAllText(GameDataManager.LOCAL_DATANAME));
+        s.Host.RunSeconds(1f);
+        Assert.Empty(service.Opened);
+        Assert.True(s.Manager.networkStatus!.networkPopup!.activeSelf);
+
+        s.Net.Online = true;
+        s.Host.RunSeconds(0.2f);
+        Assert.Single(service.Opened);
+        Assert.Single(service.Commits);
+        Assert.False(s.Manager.networkStatus.isOpen());
+    }
+
+    [Fact]
+    public void A_change_run_as_a_routine_by_an_object_destroyed_during_the_fade_still_completes()
+    {
+        using var s = new ShellHost();
+        s.StartToHub();
+        var caller = new GameObject("HubButton").AddComponent<MainScene>();   // any behaviour of the hub
+        caller.StartCoroutine(s.Manager.SceneLoadCo("iceroom"));
+        s.Host.RunSeconds(0.2f);
+        EngineObject.Destroy(caller.gameObject);   // gone during the fade-out
+        Assert.True(s.Host.RunUntil(() => s.ActiveScene == "iceroom", 2f));
+        s.Host.RunSeconds(0.6f);
+        Assert.False(s.Manager.isChanging);
+        s.Manager.SceneLoad("main");
         Assert.True(s.Host.RunUntil(() => s.ActiveScene == "main", 2f));
     }
 }

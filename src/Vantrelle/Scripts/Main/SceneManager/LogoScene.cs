@@ -12,7 +12,8 @@ public class LogoScene : Behaviour
         var manager = MANAGER.Instance();
         if (manager == null) return;
         string? direct = LaunchOptions.startScene;
-        if (!string.IsNullOrEmpty(direct) && direct != gameObject.scene.name)
+        // Asked for the first scene or the overlay itself, the run simply takes the usual road.
+        if (!string.IsNullOrEmpty(direct) && direct != gameObject.scene.name && direct != "overlay")
         {
             // Launched for one scene: the overlay's kept objects come without its automatic load of "main".
             ShellScenes.BuildOverlayRoot(autoLoadMain: false);
