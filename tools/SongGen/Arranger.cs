@@ -81,7 +81,6 @@ public static class Arranger
         var rng = new Random(s.Seed);
         var kit = Kit(s.Groove);
         var melody = new Melody(s, rng);
-        int sectionIndex = 0;
         foreach (var sec in a.Sections)
         {
             for (int b = 0; b < sec.Bars; b++)
@@ -92,9 +91,8 @@ public static class Arranger
                 bool lastBarOfSection = b == sec.Bars - 1;
                 Drums(a, s, kit, sec, b, b0, lastBarOfSection);
                 Harmony(a, s, kit, sec, b, b0, degree);
-                melody.Bar(a, sec, b, b0, degree, sectionIndex);
+                melody.Bar(a, sec, b, b0);
             }
-            sectionIndex++;
         }
         if (loop)
         {
@@ -164,8 +162,10 @@ public static class Arranger
         // flams for two-lane pairs in the hardest songs
         if (chorus && s.Stars >= 4.5f && b % 2 == 1 && !lastBar)
         {
-            a.Hits.Add(new Hit(b0 + 2.0, Inst.Clap, 1f));
-            a.Hits.Add(new Hit(b0 + 2.25, Inst.Snare, 1f));
+            // the second hit is a kick with a clap, so its attack stands out right after the first one's
+            a.Hits.Add(new Hit(b0 + 2.0, Inst.Snare, 0.85f));
+            a.Hits.Add(new Hit(b0 + 2.25, Inst.Kick, 1f));
+            a.Hits.Add(new Hit(b0 + 2.25, Inst.Clap, 1f));
             Cue(a, b0 + 2.0, 1.1f);
             Cue(a, b0 + 2.25, 0.9f);
             a.PairBeats.Add(b0 + 2.0);
@@ -247,7 +247,7 @@ public static class Arranger
             return list.ToArray();
         }
 
-        public void Bar(Arrangement a, Section sec, int b, double b0, int degree, int sectionIndex)
+        public void Bar(Arrangement a, Section sec, int b, double b0)
         {
             if (sec.Kind == SectionKind.Intro && b < sec.Bars - 2) return;
             if (sec.Kind == SectionKind.Outro && b >= 2) return;
@@ -259,7 +259,11 @@ public static class Arranger
             float vel = sec.Kind switch { SectionKind.Chorus => 0.8f, SectionKind.Break => 0.55f, _ => 0.65f };
             foreach (var (pos, dur, deg, accent) in motif)
             {
-                int midi = ScaleNote(s, Math.Min(deg + degree, 11), baseMidi);
+                // follow the chord of the bar the note falls in: motif degrees are counted from its root
+                int chord = s.Progression[(int)Math.Floor((b0 + pos) / 4) % s.Progression.Length];
+                int d = deg + chord;
+                if (d > 9) d -= 7;
+                int midi = ScaleNote(s, d, baseMidi);
                 double beat = b0 + pos;
                 a.Hits.Add(new Hit(beat, Inst.Lead, accent ? vel : vel * 0.85f, midi, dur * 0.9));
                 if (Math.Abs(pos * 2 - Math.Round(pos * 2)) < 1e-9) Cue(a, beat, accent ? 0.8f : 0.6f);

@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Vantrelle.Engine.Audio;
 using Vantrelle.Tools.RemixCheck;
 
 namespace Vantrelle.Tools.SongGen;
 
 /// <summary>Per-song figures for the closing report.</summary>
-public sealed record SongResult(string Id, int Bpm, double Seconds, int Notes, double Lufs, double Peak, double Share, double Control, long Bytes, string Problems);
+public sealed record SongResult(string Id, int Bpm, double Seconds, int Notes, double Autoplay, double AnalysedBpm, double Lufs, double Peak, double Share, double Control, long Bytes, string Problems);
 
 public static class Generator
 {
@@ -42,6 +43,23 @@ public static class Generator
         return reports;
     }
 
+    /// <summary>Checks the remixes under assets/Levels against their songs (lengths from the decoded files when
+    /// asked and present, else from the arrangement); a missing remix is a failed report.</summary>
+    public static List<RemixReport> CheckShipped(string root, bool decode = true) =>
+        Songs(withMenu: false).AsParallel().AsOrdered().Select(s =>
+        {
+            string level = Path.Combine(root, "assets", "Levels", s.Id + ".json");
+            string ogg = Path.Combine(root, "assets", "Songs", s.Id + ".ogg");
+            if (!File.Exists(level))
+            {
+                var missing = new RemixReport { Name = s.Id };
+                missing.Errors.Add("no remix at " + level);
+                return missing;
+            }
+            double seconds = decode && File.Exists(ogg) ? OggOut.Read(ogg).l.Length / (double)Synth.Rate : Arrange(s).Seconds;
+            return RemixValidator.Check(File.ReadAllText(level), new RemixContext(s.Id, s.Stars, seconds, IsTutorial(s)));
+        }).ToList();
+
     /// <summary>One song from arrangement to checked Ogg file: render, master, encode, decode, measure.</summary>
     public static SongResult MakeSong(string root, SongStyle s)
     {
@@ -49,60 +67,41 @@ public static class Generator
         string problems = "";
         List<double> noteTimes = new();
         int notes = 0;
+        double autoplay = -1;
         if (!IsMenu(s))
         {
             var report = WriteRemix(root, s, a);
             problems = report.Ok ? "" : string.Join("; ", report.Errors);
             notes = report.Notes;
+            autoplay = report.AutoplayRatio;
             var remix = Beatmap.FromJson(File.ReadAllText(Path.Combine(root, "assets", "Levels", s.Id + ".json")));
             noteTimes = remix.entities.Where(e => Vocabulary.IsNote(e.Action()))
                 .Select(e => Synth.SampleOfBeat(e.Target(), s.Bpm) / Synth.Rate).ToList();
         }
-        Stereo? full = IsMenu(s) ? Synth.Render(a, extraSamples: Synth.Rate * 3) : null;
-        var raw = full ?? Synth.Render(a);
-        string ogg = Path.Combine(root, "assets", "Songs", s.Id + ".ogg");
-        float[] l = Array.Empty<float>(), r = l;
-        int rate = 0;
-        Stereo mix = raw;
-        // The encoder sometimes ends the stream a few hundred frames past the last sample written. Such a file still
-        // starts exactly on time (a song just gains silence at its end), but a loop would gain a gap: the menu loop
-        // tries loop points a 256-frame step apart until the decoded length is exact.
-        int attempts = full != null ? 6 : 1;
-        for (int attempt = 0; attempt < attempts; attempt++)
+        Stereo mix;
+        if (IsMenu(s))
         {
-            if (full != null)
-            {
-                int step = (attempt + 1) / 2 * (attempt % 2 == 1 ? 1 : -1);
-                int loop = ((int)Math.Round(Synth.SampleOfBeat(a.TotalBars * 4, s.Bpm) / 256) + step) * 256;
-                mix = Fold(full, loop);
-            }
-            else mix = Pad(raw, ((raw.Length + 255) / 256 + attempt) * 256);
-            Mastering.Master(mix);
-            OggOut.Write(ogg, mix.L, mix.R);
-            (l, r, rate) = OggOut.Read(ogg);
-            if (l.Length == mix.Length) break;
+            // the ringing tail folds back onto the start, so the loop joins seamlessly
+            var full = Synth.Render(a, extraSamples: Synth.Rate * 3);
+            mix = Fold(full, (int)Math.Round(Synth.SampleOfBeat(a.TotalBars * 4, s.Bpm)));
         }
+        else mix = Synth.Render(a);
+        Mastering.Master(mix);
+        string ogg = Path.Combine(root, "assets", "Songs", s.Id + ".ogg");
+        OggOut.Write(ogg, mix.L, mix.R);
+        var (l, r, interleaved, rate) = OggOut.Read(ogg);
         if (rate != Synth.Rate) problems += $"; decoded rate {rate}";
-        int extra = l.Length - mix.Length;
-        if (extra < 0 || extra > 2048 || (full != null && extra > 256))
-            problems += $"; decoded {l.Length} frames, wrote {mix.Length}";
+        if (l.Length != mix.Length) problems += $"; decoded {l.Length} frames, wrote {mix.Length}";
         double lufs = Mastering.Lufs(l, r);
         double peak = Mastering.Peak(l, r);
         if (peak >= 1f) problems += $"; decoded peak {peak:0.000} clips";
-        var onsets = Analysis.Onsets(l, r);
+        var analysis = MusicAnalysis.Analyze(interleaved, 2, rate);
+        var onsets = analysis.onsetTimes[MusicAnalysis.BandAll].ToList();
         double share = noteTimes.Count == 0 ? -1 : Analysis.Share(noteTimes, onsets);
         // control: the same times 50 ms late should mostly miss the onsets, or the share says little
         double control = noteTimes.Count == 0 ? -1 : Analysis.Share(noteTimes.Select(t => t + 0.05).ToList(), onsets);
         if (share >= 0 && share < 0.9) problems += $"; only {share:P0} of the notes sit within 30 ms of an onset";
-        return new SongResult(s.Id, s.Bpm, l.Length / (double)rate, notes, lufs, peak, share, control, new FileInfo(ogg).Length, problems.TrimStart(';', ' '));
-    }
-
-    static Stereo Pad(Stereo raw, int length)
-    {
-        var m = new Stereo(length);
-        raw.L.AsSpan(0, Math.Min(length, raw.Length)).CopyTo(m.L);
-        raw.R.AsSpan(0, Math.Min(length, raw.Length)).CopyTo(m.R);
-        return m;
+        return new SongResult(s.Id, s.Bpm, l.Length / (double)rate, notes, autoplay, analysis.bpm, lufs, peak, share, control, new FileInfo(ogg).Length, problems.TrimStart(';', ' '));
     }
 
     /// <summary>Folds the ringing tail of a rendering back onto its start, so the loop joins seamlessly.</summary>
@@ -143,7 +142,7 @@ public static class Generator
                 string err = await errTask;
                 string? line = output.Split('\n').LastOrDefault(x => x.StartsWith("{", StringComparison.Ordinal));
                 if (proc.ExitCode != 0 || line == null)
-                    return new SongResult(s.Id, s.Bpm, 0, 0, 0, 0, -1, -1, 0, $"worker failed ({proc.ExitCode}): {err.Trim()}");
+                    return new SongResult(s.Id, s.Bpm, 0, 0, -1, 0, 0, 0, -1, -1, 0, $"worker failed ({proc.ExitCode}): {err.Trim()}");
                 return JsonSerializer.Deserialize<SongResult>(line)!;
             }
             finally { gate.Release(); }
@@ -165,14 +164,15 @@ public static class Generator
     {
         var ci = CultureInfo.InvariantCulture;
         var sb = new System.Text.StringBuilder();
-        sb.AppendLine("| song | stars | bpm | length (s) | notes | LUFS | peak | sync (30 ms) | control (+50 ms) | size (KB) |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| song | stars | bpm | analysed bpm | length (s) | notes | autoplay | LUFS | peak | sync (30 ms) | control (+50 ms) | size (KB) |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in results)
         {
             var style = Songs().First(x => x.Id == r.Id);
-            sb.AppendLine(string.Format(ci, "| {0} | {1:0.0} | {2} | {3:0.0} | {4} | {5:0.0} | {6:0.00} | {7} | {8} | {9} |",
+            sb.AppendLine(string.Format(ci, "| {0} | {1:0.0} | {2} | {11:0.0} | {3:0.0} | {4} | {10} | {5:0.0} | {6:0.00} | {7} | {8} | {9} |",
                 r.Id, style.Stars, r.Bpm, r.Seconds, IsMenu(style) ? "-" : r.Notes.ToString(ci), r.Lufs, r.Peak,
-                r.Share < 0 ? "-" : r.Share.ToString("P0", ci), r.Control < 0 ? "-" : r.Control.ToString("P0", ci), r.Bytes / 1024));
+                r.Share < 0 ? "-" : r.Share.ToString("P0", ci), r.Control < 0 ? "-" : r.Control.ToString("P0", ci), r.Bytes / 1024,
+                r.Autoplay < 0 ? "-" : r.Autoplay.ToString("0.000", ci), r.AnalysedBpm));
         }
         return sb.ToString();
     }

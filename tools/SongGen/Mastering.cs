@@ -4,7 +4,7 @@ namespace Vantrelle.Tools.SongGen;
 public static class Mastering
 {
     public const double TargetLufs = -14.0;
-    public const float Ceiling = 0.84f; // about -1.5 dBFS: room for the encoder's overshoot
+    public const float Ceiling = 0.8f; // about -2 dBFS: room for the encoder's overshoot
 
     struct Biquad
     {

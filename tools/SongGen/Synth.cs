@@ -44,7 +44,8 @@ public static class Synth
         double lp, bp;
         public double Low(double x, double cutoff, double q)
         {
-            double f = 2 * Math.Sin(Math.PI * Math.Min(cutoff, Rate * 0.2) / Rate);
+            double w = Math.PI * Math.Min(cutoff, Rate * 0.2) / Rate;
+            double f = 2 * (w - w * w * w * (1.0 / 6) + w * w * w * w * w * (1.0 / 120)); // 2 sin(w), w <= 0.63
             lp += f * bp;
             double hp = x - lp - q * bp;
             bp += f * hp;
@@ -149,17 +150,20 @@ public static class Synth
 
     static void Kick(Stereo o, int start, float vel, Timbre t)
     {
-        int len = (int)(0.6 * Rate);
-        double ph = 0;
+        int len = (int)(Math.Min(0.6, t.KickDecay * 5) * Rate);
+        double ph = 0, sweep = 1, env = 1;
+        double kSweep = Math.Exp(-1.0 / (0.03 * Rate)), kEnv = Math.Exp(-1.0 / (t.KickDecay * Rate));
         for (int i = 0; i < len && start + i < o.Length; i++)
         {
-            double tt = i / (double)Rate;
-            double f = t.KickLow + (t.KickHigh - t.KickLow) * Math.Exp(-tt / 0.03);
+            double f = t.KickLow + (t.KickHigh - t.KickLow) * sweep;
+            sweep *= kSweep;
             ph += f / Rate;
-            double env = Math.Exp(-tt / t.KickDecay) * Math.Min(1, i / 40.0);
-            double click = i < 120 ? (1 - i / 120.0) * 0.35 : 0;
-            float v = (float)((Math.Sin(2 * Math.PI * ph) * env + click * Math.Sin(2 * Math.PI * 3000 * tt)) * vel * 0.95);
-            v = (float)Math.Tanh(v * 1.4);
+            if (ph >= 1) ph -= 1;
+            double click = i < 120 ? (1 - i / 120.0) * 0.35 * Math.Sin(2 * Math.PI * 3000.0 * i / Rate) : 0;
+            double x = (Math.Sin(2 * Math.PI * ph) * env * Math.Min(1, i / 40.0) + click) * vel * 0.95 * 1.4;
+            env *= kEnv;
+            // soft saturation (a rational tanh)
+            float v = (float)(x * (27 + x * x) / (27 + 9 * x * x));
             o.L[start + i] += v;
             o.R[start + i] += v;
         }
@@ -167,17 +171,20 @@ public static class Synth
 
     static void Snare(Stereo o, float[] send, int start, float vel, Timbre t, ref Noise nz)
     {
-        int len = (int)(0.45 * Rate);
-        double ph = 0, lp = 0, prev = 0;
+        int len = (int)(Math.Min(0.45, t.SnareDecay * 5) * Rate);
+        double ph = 0, lp = 0, prev = 0, eBend = 1, eTone = 1, eNoise = 1;
+        double kBend = Math.Exp(-1.0 / (0.01 * Rate)), kTone = Math.Exp(-1.0 / (0.06 * Rate)), kNoise = Math.Exp(-1.0 / (t.SnareDecay * Rate));
         for (int i = 0; i < len && start + i < o.Length; i++)
         {
-            double tt = i / (double)Rate;
-            ph += t.SnareTone * (1 + 0.5 * Math.Exp(-tt / 0.01)) / Rate;
-            double tone = Math.Sin(2 * Math.PI * ph) * Math.Exp(-tt / 0.06) * 0.6;
+            ph += t.SnareTone * (1 + 0.5 * eBend) / Rate;
+            if (ph >= 1) ph -= 1;
+            double tone = Math.Sin(2 * Math.PI * ph) * eTone * 0.6;
+            eBend *= kBend; eTone *= kTone;
             double w = nz.Next();
             double hp = w - prev; prev = w;
             lp += (hp - lp) * 0.35;
-            double noise = lp * Math.Exp(-tt / t.SnareDecay) * 1.5;
+            double noise = lp * eNoise * 1.5;
+            eNoise *= kNoise;
             float v = (float)((tone + noise) * vel * 0.6 * Math.Min(1, i / 20.0));
             o.L[start + i] += v * 0.95f;
             o.R[start + i] += v;
@@ -206,15 +213,15 @@ public static class Synth
 
     static void Hat(Stereo o, int start, float vel, double decay, Timbre t, ref Noise nz, float pan, float[]? send = null)
     {
-        int len = (int)(Math.Min(decay * 6, 3) * Rate);
-        double prev = 0, prev2 = 0;
+        int len = (int)(Math.Min(decay * 5, 3) * Rate);
+        double prev = 0, prev2 = 0, env = 1, k = Math.Exp(-1.0 / (decay * Rate));
         for (int i = 0; i < len && start + i < o.Length; i++)
         {
-            double tt = i / (double)Rate;
             double w = nz.Next();
             double hp = w - 2 * prev + prev2; // second difference: bright
             prev2 = prev; prev = w;
-            double v = hp * 0.25 * t.HatBright * Math.Exp(-tt / decay) * vel * Math.Min(1, i / 8.0);
+            env *= k;
+            double v = hp * 0.25 * t.HatBright * env * vel * Math.Min(1, i / 8.0);
             o.L[start + i] += (float)(v * (1 - pan));
             o.R[start + i] += (float)(v * (1 + pan));
             if (send != null) send[start + i] += (float)(v * 0.3);
@@ -249,6 +256,7 @@ public static class Synth
         double[] det = { 1 - t.Detune * 0.01, 1, 1 + t.Detune * 0.01 };
         var svfL = new Svf();
         var svfR = new Svf();
+        double cut = t.PadCut;
         for (int i = 0; i < len && start + i < o.Length; i++)
         {
             double tt = i / (double)Rate;
@@ -261,7 +269,7 @@ public static class Synth
                 if (k != 2) a += saw;
                 if (k != 0) b += saw;
             }
-            double cut = t.PadCut * (0.8 + 0.4 * Math.Sin(2 * Math.PI * tt / (spb * 8)));
+            if ((i & 15) == 0) cut = t.PadCut * (0.8 + 0.4 * Math.Sin(2 * Math.PI * tt / (spb * 8)));
             double env = Math.Min(1, tt / 0.25) * (tt < dur ? 1 : Math.Exp(-(tt - dur) / 0.18));
             double g = env * h.Vel * 0.125;
             float l = (float)(svfL.Low(a, cut, 1.0) * g), r = (float)(svfR.Low(b, cut, 1.0) * g);
@@ -275,12 +283,12 @@ public static class Synth
     {
         double dur = Math.Max(0.08, h.Dur * spb);
         int len = (int)((dur + 0.25) * Rate);
-        double f = MidiHz(h.Midi), ph = 0, mph = 0;
+        double f = MidiHz(h.Midi), ph = 0, mph = 0, vib = 1;
         var svf = new Svf();
         for (int i = 0; i < len && start + i < o.Length; i++)
         {
             double tt = i / (double)Rate;
-            double vib = 1 + 0.004 * Math.Sin(2 * Math.PI * 5.5 * tt) * Math.Min(1, tt / 0.3);
+            if ((i & 15) == 0) vib = 1 + 0.004 * Math.Sin(2 * Math.PI * 5.5 * tt) * Math.Min(1, tt / 0.3);
             double dt = f * vib / Rate;
             ph += dt; if (ph >= 1) ph -= 1;
             double osc;

@@ -51,14 +51,10 @@ public class GeneratedContentTests
             // nothing generated in this checkout: the fresh remixes above stand for them
             return;
         }
-        foreach (var s in Generator.Songs(withMenu: false))
-        {
-            string json = File.ReadAllText(Path.Combine(levels, s.Id + ".json"));
-            // the song's length from its arrangement: the generator checks each file's decoded length against it
-            double seconds = Generator.Arrange(s).Seconds;
-            var report = RemixValidator.Check(json, new RemixContext(s.Id, s.Stars, seconds, Generator.IsTutorial(s)));
-            Assert.True(report.Ok, report.ToString());
-        }
+        // song lengths from the arrangements: the generator has checked every file's decoded length against them
+        var reports = Generator.CheckShipped(repo, decode: false);
+        Assert.Equal(27, reports.Count);
+        Assert.All(reports, r => Assert.True(r.Ok, r.ToString()));
     }
 
     [Fact]
@@ -108,22 +104,33 @@ public class GeneratedContentTests
         Assert.All(used, key => Assert.All(tables, t => Assert.True(t.TryGetValue(key, out var text) && text.Length > 0, "no text for " + key)));
     }
 
-    [Fact]
-    public void EverySoundIsWritten()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a fresh machine without espeak-ng and sox
+    public void EverySoundIsWritten(bool speechTools)
     {
         string root = FreshRoot();
+        string? path = Environment.GetEnvironmentVariable("PATH");
         try
         {
-            Sfx.WriteAll(root);
+            if (!speechTools) Environment.SetEnvironmentVariable("PATH", "");
+            var warnings = Sfx.WriteAll(root);
+            Environment.SetEnvironmentVariable("PATH", path);
+            if (!speechTools) Assert.Contains(warnings, w => w.Contains("voice blips", StringComparison.Ordinal));
             foreach (var (name, _) in Sfx.Names)
             {
                 var data = Wav.ReadMono(Path.Combine(root, name + ".wav"), out int rate);
                 Assert.NotNull(data);
                 Assert.Equal(44100, rate);
                 Assert.True(data!.Max(Math.Abs) > 0.1f, name + " is silent");
+                if (name.StartsWith("count-ins/", StringComparison.Ordinal))
+                    Assert.True(Array.FindIndex(data, v => Math.Abs(v) > 0.05f) < 44100 * 0.03, name + " does not start on its beat");
             }
-            Assert.All(new[] { "one", "two", "three", "go" }, w => Assert.True(Sfx.Blip(w, 2).Max(Math.Abs) > 0.5f));
         }
-        finally { Directory.Delete(root, true); }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+            Directory.Delete(root, true);
+        }
     }
 }
