@@ -25,7 +25,7 @@ internal static class StageHarness
     public static HeadlessHost Host(int stage, bool autoplay)
     {
         var host = new HeadlessHost(seed: 7);
-        StageSceneSetup.Register(ownScene: true);
+        StageSceneSetup.Register();
         foreach (var result in new[] { "end", "fail" })
             if (!SceneManager.IsRegistered(result)) SceneManager.RegisterScene(result, _ => { });
         StageSceneSetup.autoPlay = autoplay;
