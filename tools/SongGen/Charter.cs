@@ -101,6 +101,8 @@ public static class Charter
             }
         }
 
+        if (targets.Count == 0) throw new InvalidOperationException($"{s.Id}: the arrangement offers no place for a note");
+
         // count-ins
         var countBeats = new HashSet<double>();
         foreach (int start in counted.OrderBy(x => x))

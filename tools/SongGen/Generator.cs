@@ -7,7 +7,7 @@ using Vantrelle.Tools.RemixCheck;
 namespace Vantrelle.Tools.SongGen;
 
 /// <summary>Per-song figures for the closing report.</summary>
-public sealed record SongResult(string Id, int Bpm, double Seconds, int Notes, double Autoplay, double Lufs, double Peak, double Share, double Control, long Bytes, string Problems);
+public sealed record SongResult(string Id, int Bpm, double Seconds, int Notes, double Autoplay, double AnalysedBpm, double Lufs, double Peak, double Share, double Control, long Bytes, string Problems);
 
 public static class Generator
 {
@@ -42,6 +42,23 @@ public static class Generator
         foreach (var s in Songs(withMenu: false)) reports.Add(WriteRemix(root, s, Arrange(s)));
         return reports;
     }
+
+    /// <summary>Checks the remixes under assets/Levels against their songs (lengths from the decoded files when
+    /// asked and present, else from the arrangement); a missing remix is a failed report.</summary>
+    public static List<RemixReport> CheckShipped(string root, bool decode = true) =>
+        Songs(withMenu: false).AsParallel().AsOrdered().Select(s =>
+        {
+            string level = Path.Combine(root, "assets", "Levels", s.Id + ".json");
+            string ogg = Path.Combine(root, "assets", "Songs", s.Id + ".ogg");
+            if (!File.Exists(level))
+            {
+                var missing = new RemixReport { Name = s.Id };
+                missing.Errors.Add("no remix at " + level);
+                return missing;
+            }
+            double seconds = decode && File.Exists(ogg) ? OggOut.Read(ogg).l.Length / (double)Synth.Rate : Arrange(s).Seconds;
+            return RemixValidator.Check(File.ReadAllText(level), new RemixContext(s.Id, s.Stars, seconds, IsTutorial(s)));
+        }).ToList();
 
     /// <summary>One song from arrangement to checked Ogg file: render, master, encode, decode, measure.</summary>
     public static SongResult MakeSong(string root, SongStyle s)
@@ -78,12 +95,13 @@ public static class Generator
         double lufs = Mastering.Lufs(l, r);
         double peak = Mastering.Peak(l, r);
         if (peak >= 1f) problems += $"; decoded peak {peak:0.000} clips";
-        var onsets = MusicAnalysis.Analyze(interleaved, 2, rate).onsetTimes[MusicAnalysis.BandAll].ToList();
+        var analysis = MusicAnalysis.Analyze(interleaved, 2, rate);
+        var onsets = analysis.onsetTimes[MusicAnalysis.BandAll].ToList();
         double share = noteTimes.Count == 0 ? -1 : Analysis.Share(noteTimes, onsets);
         // control: the same times 50 ms late should mostly miss the onsets, or the share says little
         double control = noteTimes.Count == 0 ? -1 : Analysis.Share(noteTimes.Select(t => t + 0.05).ToList(), onsets);
         if (share >= 0 && share < 0.9) problems += $"; only {share:P0} of the notes sit within 30 ms of an onset";
-        return new SongResult(s.Id, s.Bpm, l.Length / (double)rate, notes, autoplay, lufs, peak, share, control, new FileInfo(ogg).Length, problems.TrimStart(';', ' '));
+        return new SongResult(s.Id, s.Bpm, l.Length / (double)rate, notes, autoplay, analysis.bpm, lufs, peak, share, control, new FileInfo(ogg).Length, problems.TrimStart(';', ' '));
     }
 
     /// <summary>Folds the ringing tail of a rendering back onto its start, so the loop joins seamlessly.</summary>
@@ -124,7 +142,7 @@ public static class Generator
                 string err = await errTask;
                 string? line = output.Split('\n').LastOrDefault(x => x.StartsWith("{", StringComparison.Ordinal));
                 if (proc.ExitCode != 0 || line == null)
-                    return new SongResult(s.Id, s.Bpm, 0, 0, -1, 0, 0, -1, -1, 0, $"worker failed ({proc.ExitCode}): {err.Trim()}");
+                    return new SongResult(s.Id, s.Bpm, 0, 0, -1, 0, 0, 0, -1, -1, 0, $"worker failed ({proc.ExitCode}): {err.Trim()}");
                 return JsonSerializer.Deserialize<SongResult>(line)!;
             }
             finally { gate.Release(); }
@@ -146,15 +164,15 @@ public static class Generator
     {
         var ci = CultureInfo.InvariantCulture;
         var sb = new System.Text.StringBuilder();
-        sb.AppendLine("| song | stars | bpm | length (s) | notes | autoplay | LUFS | peak | sync (30 ms) | control (+50 ms) | size (KB) |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| song | stars | bpm | analysed bpm | length (s) | notes | autoplay | LUFS | peak | sync (30 ms) | control (+50 ms) | size (KB) |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in results)
         {
             var style = Songs().First(x => x.Id == r.Id);
-            sb.AppendLine(string.Format(ci, "| {0} | {1:0.0} | {2} | {3:0.0} | {4} | {10} | {5:0.0} | {6:0.00} | {7} | {8} | {9} |",
+            sb.AppendLine(string.Format(ci, "| {0} | {1:0.0} | {2} | {11:0.0} | {3:0.0} | {4} | {10} | {5:0.0} | {6:0.00} | {7} | {8} | {9} |",
                 r.Id, style.Stars, r.Bpm, r.Seconds, IsMenu(style) ? "-" : r.Notes.ToString(ci), r.Lufs, r.Peak,
                 r.Share < 0 ? "-" : r.Share.ToString("P0", ci), r.Control < 0 ? "-" : r.Control.ToString("P0", ci), r.Bytes / 1024,
-                r.Autoplay < 0 ? "-" : r.Autoplay.ToString("0.000", ci)));
+                r.Autoplay < 0 ? "-" : r.Autoplay.ToString("0.000", ci), r.AnalysedBpm));
         }
         return sb.ToString();
     }

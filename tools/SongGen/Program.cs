@@ -2,8 +2,9 @@ using System.Diagnostics;
 using System.Text.Json;
 using Vantrelle.Tools.SongGen;
 
-// SongGen <repo root> [--quick] [--only id,id] [--jobs N]
-//   writes assets/Songs/*.ogg, assets/Levels/*.json and assets/Sfx/*.wav; --quick writes the remixes only.
+// SongGen <repo root> [--quick | --check] [--only id,id] [--jobs N]
+//   writes assets/Songs/*.ogg, assets/Levels/*.json and assets/Sfx/*.wav; --quick writes the remixes only;
+//   --check writes nothing and checks the remixes that are there.
 if (args.Length >= 3 && args[0] == "--worker")
 {
     var style = Generator.Songs().First(s => s.Id == args[1]);
@@ -30,6 +31,15 @@ if (!Directory.Exists(Path.Combine(root, "src")))
 
 var clock = Stopwatch.StartNew();
 int failures = 0;
+if (args.Contains("--check"))
+{
+    foreach (var r in Generator.CheckShipped(root))
+    {
+        Console.WriteLine(r.Ok ? $"{r.Name}: ok ({r.Notes} notes, autoplay {r.AutoplayRatio:0.000})" : r.ToString());
+        if (!r.Ok) failures++;
+    }
+    return failures == 0 ? 0 : 1;
+}
 if (quick)
 {
     foreach (var r in Generator.WriteRemixes(root))

@@ -211,8 +211,7 @@ public static class Sfx
             if (!Run("sox", fx.ToArray(), out error)) return null;
             var data = Wav.ReadMono(done, out int rate);
             if (data == null || rate != R) { error = "unexpected sox output"; return null; }
-            for (int i = 0; i < data.Length; i++) data[i] *= 0.8f;
-            return data;
+            return Norm(data, 0.85f);
         }
         finally
         {

@@ -1,51 +1,34 @@
+using Vantrelle.Engine.Audio;
+
 namespace Vantrelle.Tools.SongGen;
 
-/// <summary>16-bit PCM WAV reading and writing (mono or stereo).</summary>
+/// <summary>Mono sound files through the engine's WAV codec (16-bit PCM).</summary>
 public static class Wav
 {
     public static void Write(string path, float[] mono, int rate = Synth.Rate)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var w = new BinaryWriter(File.Create(path));
-        int bytes = mono.Length * 2;
-        w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(bytes);
-        foreach (float v in mono) w.Write((short)Math.Round(Math.Clamp(v, -1f, 1f) * 32767));
+        var clip = AudioClip.Create(Path.GetFileNameWithoutExtension(path), mono.Length, 1, rate);
+        clip.SetData(mono, 0);
+        File.WriteAllBytes(path, WavCodec.Encode16(clip));
     }
 
-    /// <summary>Reads a 16-bit PCM file into mono floats (channels averaged); null when the file is not that form.</summary>
+    /// <summary>Reads a WAV file into mono samples (channels averaged); null when it does not decode.</summary>
     public static float[]? ReadMono(string path, out int rate)
     {
         rate = 0;
-        var b = File.ReadAllBytes(path);
-        if (b.Length < 44 || b[0] != 'R' || b[8] != 'W') return null;
-        int pos = 12, channels = 1, bits = 16;
-        while (pos + 8 <= b.Length)
+        var clip = WavCodec.Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path), out _);
+        if (clip == null) return null;
+        rate = clip.frequency;
+        var inter = new float[clip.samples * clip.channels];
+        clip.GetData(inter, 0);
+        var mono = new float[clip.samples];
+        for (int i = 0; i < mono.Length; i++)
         {
-            string id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
-            int size = BitConverter.ToInt32(b, pos + 4);
-            if (id == "fmt ")
-            {
-                channels = BitConverter.ToInt16(b, pos + 10);
-                rate = BitConverter.ToInt32(b, pos + 12);
-                bits = BitConverter.ToInt16(b, pos + 22);
-            }
-            else if (id == "data")
-            {
-                if (bits != 16) return null;
-                int frames = Math.Min(size, b.Length - pos - 8) / (2 * channels);
-                var o = new float[frames];
-                for (int i = 0; i < frames; i++)
-                {
-                    float sum = 0;
-                    for (int c = 0; c < channels; c++) sum += BitConverter.ToInt16(b, pos + 8 + (i * channels + c) * 2) / 32768f;
-                    o[i] = sum / channels;
-                }
-                return o;
-            }
-            pos += 8 + size + (size & 1);
+            float sum = 0;
+            for (int c = 0; c < clip.channels; c++) sum += inter[i * clip.channels + c];
+            mono[i] = sum / clip.channels;
         }
-        return null;
+        return mono;
     }
 }

@@ -51,14 +51,10 @@ public class GeneratedContentTests
             // nothing generated in this checkout: the fresh remixes above stand for them
             return;
         }
-        foreach (var s in Generator.Songs(withMenu: false))
-        {
-            string json = File.ReadAllText(Path.Combine(levels, s.Id + ".json"));
-            // the song's length from its arrangement: the generator checks each file's decoded length against it
-            double seconds = Generator.Arrange(s).Seconds;
-            var report = RemixValidator.Check(json, new RemixContext(s.Id, s.Stars, seconds, Generator.IsTutorial(s)));
-            Assert.True(report.Ok, report.ToString());
-        }
+        // song lengths from the arrangements: the generator has checked every file's decoded length against them
+        var reports = Generator.CheckShipped(repo, decode: false);
+        Assert.Equal(27, reports.Count);
+        Assert.All(reports, r => Assert.True(r.Ok, r.ToString()));
     }
 
     [Fact]
