@@ -147,6 +147,22 @@ public class PopupCanvasTests
     }
 
     [Fact]
+    public void Reopening_a_notice_mid_slide_slides_it_in_again_to_its_own_place()
+    {
+        using var p = new PopupHost();
+        p.Run.FailStorySceneAfter();
+        var fail = p.Camera.activePopup!;
+        var home = new Vector2(p.Camera.prePos.X, p.Camera.prePos.Y);
+        p.Host.RunSeconds(0.25f);
+        Assert.NotEqual(home, Anchored(fail));
+        p.Run.FailStorySceneAfter();
+        Assert.Equal(home, new Vector2(p.Camera.prePos.X, p.Camera.prePos.Y));
+        Assert.Equal(-500f, Anchored(fail).Y);
+        p.Host.RunSeconds(0.55f);
+        Assert.Equal(home, Anchored(fail));
+    }
+
+    [Fact]
     public void An_overlay_notice_leaves_after_two_seconds_its_panel_back_home_and_its_object_still_active()
     {
         using var p = new PopupHost();
