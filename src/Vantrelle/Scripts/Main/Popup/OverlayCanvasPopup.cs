@@ -49,7 +49,7 @@ public class OverlayCanvasPopup : Behaviour
         popup.SetActive(true);
         current = popup;
         Jukebox.PlayOneShot("drum");
-        var t = popup.transform;
+        var t = popup.transform.Find("Contents") ?? popup.transform;   // the shade behind stays full screen
         t.localScale = new Vector3(0.5f, 0.5f, 1f);
         t.DOScale(0.75f, 0.2f).SetUpdate(true);
         return popup;
