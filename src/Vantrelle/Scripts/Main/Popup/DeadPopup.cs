@@ -18,7 +18,7 @@ public class DeadPopup : Behaviour
         if (stopBtn != null)
         {
             stopBtn.onClick.RemoveAllListeners();
-            stopBtn.onClick.AddListener(() => SceneManager.LoadScene("fail"));
+            stopBtn.onClick.AddListener(() => StageSceneChange.Load("fail"));
         }
     }
 }

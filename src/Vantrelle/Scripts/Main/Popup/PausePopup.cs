@@ -12,6 +12,6 @@ public class PausePopup : Behaviour
     {
         if (exitBtn == null) return;
         exitBtn.onClick.RemoveAllListeners();
-        exitBtn.onClick.AddListener(() => SceneManager.LoadScene("main"));
+        exitBtn.onClick.AddListener(() => StageSceneChange.Load("main"));
     }
 }
