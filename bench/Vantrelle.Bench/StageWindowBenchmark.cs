@@ -16,6 +16,9 @@ public class StageWindowBenchmark
     private RaylibHost host = null!;
     private const int Frames = 120;
 
+    [Params(true, false)]
+    public bool post;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -46,8 +49,9 @@ public class StageWindowBenchmark
             gm.Play(80f);
         }
         var volume = EngineObject.FindObjectOfType<PostProcessVolume>()!;
-        if (volume.profile.TryGet<ChromaticAberration>(out var ca)) ca.intensity.value = 0.25f;
-        if (volume.profile.TryGet<ColorAdjustments>(out var color)) color.hueShift.value = 12f;
+        volume.enabled = post;
+        if (volume.profile.TryGet<ChromaticAberration>(out var ca)) ca.intensity.value = post ? 0.25f : 0f;
+        if (volume.profile.TryGet<ColorAdjustments>(out var color)) color.hueShift.value = post ? 12f : 0f;
     }
 
     [GlobalCleanup]

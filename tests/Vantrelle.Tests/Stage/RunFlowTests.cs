@@ -131,4 +131,20 @@ public class RunFlowTests
         var keys = action.Contains("44") ? new[] { 303, 304, 305, 306 } : new[] { 303, 304, 306 };
         Assert.Equal(keys.Select(LangResolver.GetLangStr), words);
     }
+
+    [Fact]
+    public void Without_a_run_record_the_stage_plays_stage_0_with_its_own_pictures_and_says_so()
+    {
+        using var host = new HeadlessHost(seed: 5);
+        ShellScenes.Register();
+        StageSceneSetup.Register();
+        SceneManager.LoadScene(StageSceneSetup.SceneName);
+        host.RunFrames(3);
+        var q = quorrin.instance!;
+        Assert.Equal(0, q.currentStageIndex);
+        Assert.NotNull(q.characterNoteSprite);
+        Assert.True(q.roomObjects[PlayerGameInfo.GetStageIndexToRoomNumber(0)].activeSelf);
+        Assert.Contains(host.Logs, l => l.level == LogLevel.Warning && l.message.Contains("no run record"));
+        Assert.True(Conductor.instance!.isPlaying);
+    }
 }
