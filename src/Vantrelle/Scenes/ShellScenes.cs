@@ -144,6 +144,7 @@ public static class ShellScenes
         root.AddComponent<BGMController>().audioSource = music;
 
         BuildHud(root.transform);
+        PopupCanvases.Build(root.transform);
         root.AddComponent<OverlayScene>().autoLoadMain = autoLoadMain;
         return root;
     }

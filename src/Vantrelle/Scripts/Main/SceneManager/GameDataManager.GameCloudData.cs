@@ -8,7 +8,7 @@ public partial class GameDataManager
     /// The progress record, saved as "vantrelleData.bin" and copied to the cloud saved game on first clears.
     /// Field order is the file's member order.
     /// </summary>
-    public class GameCloudData
+    public partial class GameCloudData
     {
         public const int NottyCount = 50;
 

@@ -7,7 +7,9 @@ public class StageScene : Behaviour
 {
     protected override void Awake()
     {
-        bool test = CameraCanvasUI.Instance()?.isTest ?? false;
+        var hud = CameraCanvasUI.Instance();
+        if (hud == null) return;   // without a HUD the start-up's autoplay stands
+        bool test = hud.isTest;
         var initializer = Initializer.Find();
         if (initializer != null) initializer.autoPlay = test;
         var manager = GameManager.instance;

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Rendering;
+using Vantrelle.Engine.UI;
+
+namespace Vantrelle;
+
+/// <summary>The stage's interface: score, stage name, lives, pause, count words, judgements, meters, credits, bubbles.</summary>
+internal static class StageHud
+{
+    private static readonly Color Ink = new(0.17f, 0.13f, 0.25f, 1f);
+
+    public static void Build(Transform parent, quorrin q)
+    {
+        var canvasObject = ShellUi.Canvas("StageCanvas", 10, parent, out _);
+        var c = canvasObject.transform;
+
+        q.judgGradiant = Edge(c);
+
+        var band = ShellUi.Image("TopBand", c, new Vector2(0, 478), new Vector2(1920, 124), new Color(0.08f, 0.06f, 0.16f, 0.55f));
+        band.raycastTarget = false;
+
+        var lives = ShellUi.Child("Lives", c, new Vector2(-680, 478), new Vector2(440, 90));
+        q.topUICharacterStatusObjs = Enumerable.Range(0, 7).Select(i =>
+        {
+            var img = SpriteImage("Lives_" + i, lives.transform, "Sprites/Stage/Life/Lives_" + i, Vector2.Zero, new Vector2(440, 90));
+            img.gameObject.SetActive(false);
+            return img.gameObject;
+        }).ToArray();
+
+        q.stageText = Label("StageText", c, new Vector2(0, 484), new Vector2(900, 70), 46, TextAlignment.MiddleCenter);
+        var scoreCaption = ShellUi.Label("ScoreCaption", c, new Vector2(560, 512), new Vector2(400, 36), 26, LangKeys.Score);
+        scoreCaption.alignment = TextAlignment.MiddleRight;
+        scoreCaption.color = new Color(0.78f, 0.92f, 1f, 1f);
+        q.scoreText = Label("ScoreText", c, new Vector2(560, 466), new Vector2(400, 70), 62, TextAlignment.MiddleRight);
+        q.scoreText.text = "0";
+
+        var pause = SpriteImage("PauseButton", c, "Sprites/UI/PauseButton", new Vector2(876, 478), new Vector2(96, 96));
+        q.pauseButton = pause.gameObject.AddComponent<Button>();
+
+        q.beatText = Label("BeatText", c, new Vector2(0, 140), new Vector2(900, 220), 150, TextAlignment.MiddleCenter);
+        q.beatText.gameObject.SetActive(false);
+
+        var bars = ShellUi.Child("JudgeBars", c, new Vector2(0, -226), new Vector2(1200, 320));
+        q.JudgBar = SpriteImage("JudgBar", bars.transform, "Sprites/Stage/JudgeBar", Vector2.Zero, new Vector2(72, 320));
+        q.JudgEaseBar = SpriteImage("JudgEaseBar", bars.transform, "Sprites/Stage/JudgeEaseBar", Vector2.Zero, new Vector2(128, 320));
+        q.JudgBar.color = Color.white.WithAlpha(0f);
+        q.JudgEaseBar.color = Color.white.WithAlpha(0f);
+
+        var judg = Label("JudgText", c, Vector2.Zero, new Vector2(600, 110), 76, TextAlignment.MiddleCenter);
+        q.judgText = judg.gameObject.AddComponent<JudgTextDisplay>();
+        var fever = Label("FeverText", c, new Vector2(0, 300), new Vector2(900, 120), 84, TextAlignment.MiddleCenter);
+        q.feverText = fever.gameObject.AddComponent<FeverTextDisplay>();
+        fever.gameObject.SetActive(false);
+
+        q.judgSilder = Meter("JudgSlider", c, "Sprites/Stage/Meter/Background", new Vector2(0, -482), out var label);
+        q.JudsNoteSliderScoreText = label;
+        q.judgEaseSilder = Meter("JudgEaseSlider", c, "Sprites/Stage/Meter/EaseBackground", new Vector2(0, -482), out var easeLabel);
+        q.JudsEaseNoteSliderScoreText = easeLabel;
+        q.judgEaseSilder.gameObject.SetActive(false);
+
+        q.creditTitleText = Label("CreditTitle", c, new Vector2(-620, -408), new Vector2(640, 56), 40, TextAlignment.MiddleLeft);
+        q.creditContentsText = Label("CreditContents", c, new Vector2(-620, -456), new Vector2(640, 44), 30, TextAlignment.MiddleLeft);
+        q.creditContentsText.color = new Color(0.85f, 0.9f, 1f, 0.9f);
+
+        q.speechLeft = Bubble("SpeechLeft", c, "Sprites/Story/SpeechBubbleLeft", new Vector2(-540, 300));
+        q.speechRight = Bubble("SpeechRight", c, "Sprites/Story/SpeechBubbleRight", new Vector2(540, 300));
+
+        q.cameraShake = Shake(c);
+    }
+
+    private static Text Label(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)
+    {
+        var label = ShellUi.Label(name, parent, position, size, fontSize);
+        label.alignment = alignment;
+        label.raycastTarget = false;
+        return label;
+    }
+
+    private static Image SpriteImage(string name, Transform parent, string key, Vector2 position, Vector2 size)
+    {
+        var img = ShellUi.Image(name, parent, position, size, Color.white);
+        img.sprite = StageArt.Sprite(key);
+        return img;
+    }
+
+    private static JudgGradiant Edge(Transform parent)
+    {
+        var img = ShellUi.Image("EdgeGradient", parent, Vector2.Zero, Vector2.Zero, Color.white, stretch: true);
+        img.sprite = StageArt.Sprite("Sprites/Stage/EdgeGradient");
+        img.raycastTarget = false;
+        var g = img.gameObject.AddComponent<JudgGradiant>();
+        g.edgeGradiant = img;
+        return g;
+    }
+
+    private static Slider Meter(string name, Transform parent, string backgroundKey, Vector2 position, out Text label)
+    {
+        var bg = SpriteImage(name, parent, backgroundKey, position, new Vector2(512, 48));
+        bg.raycastTarget = false;
+        var fillArea = ShellUi.Child("FillArea", bg.transform, Vector2.Zero, Vector2.Zero, stretch: true);
+        var fill = SpriteImage("Fill", fillArea.transform, "Sprites/Stage/Meter/Fill", Vector2.Zero, Vector2.Zero);
+        var fillRect = fill.GetComponent<RectTransform>()!;
+        fillRect.anchorMin = Vector2.Zero;
+        fillRect.anchorMax = new Vector2(0.5f, 1f);
+        fillRect.sizeDelta = Vector2.Zero;
+        var handleArea = ShellUi.Child("HandleArea", bg.transform, Vector2.Zero, Vector2.Zero, stretch: true);
+        var handle = SpriteImage("Handle", handleArea.transform, "Sprites/Stage/Meter/Handle", Vector2.Zero, new Vector2(48, 64));
+        var slider = bg.gameObject.AddComponent<Slider>();
+        slider.fillRect = fillRect;
+        slider.handleRect = handle.GetComponent<RectTransform>();
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        slider.value = 0.5f;
+        slider.interactable = false;
+        label = Label("Value", bg.transform, new Vector2(330, 0), new Vector2(140, 48), 32, TextAlignment.MiddleLeft);
+        label.text = "0";
+        return slider;
+    }
+
+    private static SpeechBubbleCtrl Bubble(string name, Transform parent, string key, Vector2 position)
+    {
+        var img = SpriteImage(name, parent, key, position, new Vector2(520, 200));
+        img.raycastTarget = false;
+        img.gameObject.AddComponent<LayoutElement>();
+        img.gameObject.AddComponent<ContentSizeFitter>();
+        var text = Label("Text", img.transform, new Vector2(0, 14), new Vector2(440, 140), 36, TextAlignment.MiddleCenter);
+        text.color = Ink;
+        text.enableWordWrapping = true;
+        text.gameObject.AddComponent<BubbleTextCtrl>();
+        var bubble = img.gameObject.AddComponent<SpeechBubbleCtrl>();
+        bubble.maxImageWidth = 820f;
+        bubble.maxImageHeight = 320f;
+        return bubble;
+    }
+
+    private static CameraShake Shake(Transform parent)
+    {
+        var holder = ShellUi.Child("CameraShake", parent, Vector2.Zero, Vector2.Zero, stretch: true);
+        var shake = holder.AddComponent<CameraShake>();
+        var wave = ShellUi.Image("Shockwave", holder.transform, Vector2.Zero, Vector2.Zero, Color.white, stretch: true);
+        wave.raycastTarget = false;
+        var trigger = wave.gameObject.AddComponent<ShockwaveTrigger>();
+        trigger.material = new Material(Material.ShockwaveShader);
+        wave.gameObject.SetActive(false);
+        shake.shockwaveTemplate = trigger;
+        return shake;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Vantrelle.Engine.Audio;
+using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Rendering;
+using Vantrelle.Engine.UI;
+
+namespace Vantrelle;
+
+/// <summary>
+/// The stage game's template ("Games/stage"): the rooms, the two lanes, the dancers, the note templates,
+/// spotlights, particles, the post-processing volume and the stage's interface, bound to <see cref="quorrin"/>.
+/// World units are 108 pixels; the camera shows 10 units of height.
+/// </summary>
+internal static class StageTemplate
+{
+    public const string Name = "stage";
+    public const string Key = "Games/" + Name;
+
+    /// <summary>Lane ends: the player's notes run from -LaneHalf to +LaneHalf, the rival's back.</summary>
+    public const float LaneHalf = 4f;
+    public const int BarCount = 17;
+
+    public static readonly string[] RoomKeys =
+        { "Sprites/Stage/Rooms/Room0", "Sprites/Stage/Rooms/Room1", "Sprites/Stage/Rooms/Room2", "Sprites/Stage/Rooms/Room3", "Sprites/Stage/Rooms/Room4" };
+
+    public static readonly int[] AnimatedNoteStages = { 5, 6, 7, 11, 12, 17, 18, 19, 22, 23 };
+
+    public static void Register()
+    {
+        Resources.RegisterTemplate(Key, Build);
+    }
+
+    public static GameObject Build()
+    {
+        var root = new GameObject(Name);
+        var q = root.AddComponent<quorrin>();
+
+        // rooms
+        var rooms = Child("Rooms", root.transform);
+        q.roomObjects = RoomKeys.Select((key, i) =>
+        {
+            var r = SpriteObject("Room" + i, rooms.transform, StageArt.Sprite(key), Vector3.Zero, "Background", 0);
+            return r.gameObject;
+        }).ToArray();
+
+        // static lane tracks so the lanes read even between notes
+        LaneTrack("PlayerTrack", root.transform, "Sprites/Stage/Lane/TrackPlayer", -1.0f);
+        LaneTrack("RivalTrack", root.transform, "Sprites/Stage/Lane/TrackRival", -3.2f);
+
+        // spotlights and the light group
+        q.spolightObject = Child("Spotlights", root.transform);
+        Spotlight(q.spolightObject.transform, "SpotLeft", new Vector3(-6.8f, 5.6f, 0f), true);
+        Spotlight(q.spolightObject.transform, "SpotRight", new Vector3(6.8f, 5.6f, 0f), false);
+        q.lightObject = Child("Lights", root.transform);
+        var cones = Child("Cones", q.lightObject.transform);
+        Spotlight(cones.transform, "ConeLeft", new Vector3(-3.2f, 5.8f, 0f), true, "Sprites/Stage/LightCone");
+        Spotlight(cones.transform, "ConeRight", new Vector3(3.2f, 5.8f, 0f), false, "Sprites/Stage/LightCone");
+        cones.SetActive(false);
+
+        // dancers
+        var tavi = StageArt.CharacterAt(0);
+        q.playerCharactor = Dancer("PlayerDancer", root.transform, new Vector3(6.1f, -0.75f, 0f), tavi, flip: true);
+        q.villainCharactor = Dancer("RivalDancer", root.transform, new Vector3(-6.1f, -0.75f, 0f), StageArt.RivalOf(0), flip: false);
+        q.stageLook = StageLookFor;
+
+        q.playCounter = Child("PlayCounter", root.transform).AddComponent<PlayCounter>();
+
+        // note templates
+        q.noteTemplate = NoteTemplate(root.transform);
+        q.noteSpriteTemplate = SpriteObject("NoteSprite", root.transform, StageArt.Sprite("Sprites/Stage/TitleIcons/Stage00"), new Vector3(0, 0, -1f), "Effects", 10);
+        q.noteSpriteTemplate.transform.localScale = new Vector3(0.95f, 0.95f, 1f);
+        q.noteSpriteTemplate.gameObject.SetActive(false);
+        q.ghostSpriteTemplate = SpriteObject("GhostSprite", root.transform, StageArt.Sprite("Sprites/Stage/Notes/Ghost"), new Vector3(0, 0, -0.5f), "Effects", 5);
+        q.ghostSpriteTemplate.transform.localScale = new Vector3(0.95f, 0.95f, 1f);
+        q.ghostSpriteTemplate.gameObject.SetActive(false);
+        q.mainNoteSprite = StageArt.Sprite("Sprites/Stage/TitleIcons/Main");
+        q.characterNoteSprite = StageArt.Sprite("Sprites/Stage/TitleIcons/Stage00");
+        var frames = AnimatedNoteStages.Select(s => StageArt.Frames($"Sprites/Stage/NoteFrames/Stage{s:00}", 4)).ToArray();
+        q.stage5_noteSpriteAni = frames[0]; q.stage6_noteSpriteAni = frames[1]; q.stage7_noteSpriteAni = frames[2];
+        q.stage11_noteSpriteAni = frames[3]; q.stage12_noteSpriteAni = frames[4]; q.stage17_noteSpriteAni = frames[5];
+        q.stage18_noteSpriteAni = frames[6]; q.stage19_noteSpriteAni = frames[7]; q.stage22_noteSpriteAni = frames[8];
+        q.stage23_noteSpriteAni = frames[9];
+
+        // particles
+        q.noteShockParticle = Burst(root.transform);
+        q.touchParticle = TapParticle(root.transform);
+
+        // post-processing
+        var volumeObject = Child("GlobalVolume", root.transform);
+        q.globalVolume = volumeObject.AddComponent<PostProcessVolume>();
+        var profile = q.globalVolume.profile;
+        profile.Add<DigitalGlitchVolume>(true);
+        profile.Add<AnalogGlitchVolume>(true);
+        profile.Add<ColorAdjustments>(true);
+        profile.Add<ChromaticAberration>(true);
+        profile.Add<LensDistortion>(true);
+
+        StageHud.Build(root.transform, q);
+        return root;
+    }
+
+    /// <summary>The player's and the stage rival's dancers and notes for a stage.</summary>
+    private static quorrin.StageLook StageLookFor(int stage)
+    {
+        var rival = StageArt.RivalOf(stage);
+        string icon = $"Sprites/Stage/TitleIcons/Stage{Math.Clamp(stage, 0, 25):00}";
+        return new quorrin.StageLook(StageArt.DancerController(StageArt.CharacterAt(0)), StageArt.DancerController(rival),
+            StageArt.Sprite("Sprites/Stage/TitleIcons/Main"), StageArt.Sprite(icon));
+    }
+
+    internal static GameObject Child(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    internal static SpriteRenderer SpriteObject(string name, Transform parent, Sprite sprite, Vector3 position, string layer, int order)
+    {
+        var go = Child(name, parent);
+        go.transform.localPosition = position;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    private static void LaneTrack(string name, Transform parent, string key, float y)
+    {
+        var r = SpriteObject(name, parent, StageArt.Sprite(key), new Vector3(0f, y, 0f), "Default", 0);
+        var size = r.sprite!.size;
+        if (size.X > 0f) r.transform.localScale = new Vector3((LaneHalf * 2f + 1.2f) / size.X, 0.9f, 1f);
+        r.color = new Color(1f, 1f, 1f, 0.85f);
+    }
+
+    private static void Spotlight(Transform parent, string name, Vector3 centre, bool isLeft, string? beamKey = null)
+    {
+        var holder = Child(name, parent);
+        var centreObject = Child("Centre", holder.transform);
+        centreObject.transform.localPosition = centre;
+        var body = SpriteObject("Body", holder.transform, StageArt.Sprite(beamKey ?? "Sprites/Stage/Spotlight/Body"), centre, "Effects", 1);
+        if (beamKey != null)
+        {
+            body.color = new Color(1f, 0.95f, 0.7f, 0.35f);
+            body.transform.localScale = new Vector3(4f, 3f, 1f);
+        }
+        var bright = SpriteObject("Beam", body.transform, StageArt.Sprite("Sprites/Stage/Spotlight/Beam"), Vector3.Zero, "Effects", 0);
+        bright.color = new Color(1f, 0.96f, 0.78f, 0.55f);
+        if (beamKey != null) bright.gameObject.SetActive(false);
+        var spot = holder.AddComponent<SpolightControllerObject>();
+        spot.center = centreObject.transform;
+        spot.target = body.transform;
+        spot.radius = beamKey != null ? 0.05f : 0.35f;
+        spot.isLeft = isLeft;
+        spot.brightTarget = bright.gameObject;
+        spot.angle = isLeft ? 180f : 0f;
+    }
+
+    private static CharacterStageManager Dancer(string name, Transform parent, Vector3 position, StageArt.Character? character, bool flip)
+    {
+        var r = SpriteObject(name, parent, StageArt.Sprite($"Sprites/Characters/{character?.name ?? "Tavi"}/Booster3_0"), position, "Characters", 0);
+        r.flipX = flip;
+        r.transform.localScale = new Vector3(1.45f, 1.45f, 1f);
+        var animator = r.gameObject.AddComponent<Engine.Animation.Animator>();
+        animator.runtimeAnimatorController = StageArt.DancerController(character);
+        var shadow = SpriteObject("Shadow", r.transform, StageArt.Sprite("Sprites/GeneralPurpose/SoftCircle"), new Vector3(0f, 0.05f, 0.1f), "Characters", -1);
+        shadow.color = new Color(0.08f, 0.05f, 0.15f, 0.45f);
+        shadow.transform.localScale = new Vector3(1.6f, 0.35f, 1f);
+        return r.gameObject.AddComponent<CharacterStageManager>();
+    }
+
+    private static NoteJudgmentEffect NoteTemplate(Transform parent)
+    {
+        var go = Child("NoteTemplate", parent);
+        var note = go.AddComponent<NoteJudgmentEffect>();
+        var lineObject = Child("NoteLine", go.transform);
+        var line = lineObject.AddComponent<ExplosionSpectrumNoteLine>();
+        var barRow = Child("Bars", lineObject.transform);
+        barRow.transform.localPosition = new Vector3(0f, 0.5f, 0.2f);
+        var bars = barRow.AddComponent<SpectrumBarDisplay>();
+        bars.barCount = BarCount;
+        bars.width = LaneHalf * 2f;
+        bars.barWidth = 0.16f;
+        bars.minHeight = 0.06f;
+        bars.maxHeight = 0.9f;
+        bars.sortingOrder = 1;
+        line.spectrumVis = new[] { bars };
+        note.explosionNoteLine = line;
+        go.SetActive(false);
+        return note;
+    }
+
+    private static ParticleSystem Burst(Transform parent) =>
+        Particles("NoteShockParticle", parent, "Sprites/Stage/Particles/BurstShard", "Effects", 20, 0.45f,
+            new MinMaxCurve(3f, 7f), new MinMaxCurve(0.25f, 0.6f), new Color(1f, 0.9f, 0.45f, 1f), 18, 0.2f, shrink: true);
+
+    private static ParticleSystem TapParticle(Transform parent)
+    {
+        var p = Particles("TouchParticle", parent, "Sprites/Stage/Particles/TapSpark", "Foreground", 0, 0.3f,
+            new MinMaxCurve(1.5f, 3.5f), new MinMaxCurve(0.15f, 0.35f), new Color(0.75f, 0.97f, 1f, 1f), 8, 0.1f, shrink: false);
+        p.transform.localPosition = new Vector3(0, 0, -2f);
+        return p;
+    }
+
+    /// <summary>A one-shot burst of fading particles, played by code.</summary>
+    private static ParticleSystem Particles(string name, Transform parent, string sprite, string layer, int order, float life,
+        MinMaxCurve speed, MinMaxCurve size, Color color, int count, float radius, bool shrink)
+    {
+        var p = Child(name, parent).AddComponent<ParticleSystem>();
+        p.sprite = StageArt.Sprite(sprite);
+        p.sortingLayerName = layer;
+        p.sortingOrder = order;
+        p.main.loop = false;
+        p.main.playOnAwake = false;
+        p.main.duration = life + 0.05f;
+        p.main.startLifetime = life;
+        p.main.startSpeed = speed;
+        p.main.startSize = size;
+        p.main.startColor = color;
+        p.emission.rateOverTime = 0f;
+        p.emission.AddBurst(new Burst(0f, count));
+        p.shape.shapeType = ParticleSystemShapeType.Circle;
+        p.shape.radius = radius;
+        p.colorOverLifetime.enabled = true;
+        p.colorOverLifetime.color = FadeOut();
+        if (shrink)
+        {
+            p.sizeOverLifetime.enabled = true;
+            p.sizeOverLifetime.size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0.2f));
+        }
+        return p;
+    }
+
+    private static Gradient FadeOut()
+    {
+        var g = new Gradient();
+        g.SetKeys(new[] { new GradientColorKey(Color.white, 0f), new GradientColorKey(Color.white, 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
+        return g;
+    }
+}

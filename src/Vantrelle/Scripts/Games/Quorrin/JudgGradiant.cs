@@ -1,0 +1,29 @@
+using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Tweening;
+using Vantrelle.Engine.UI;
+using Vantrelle.Orvane;
+
+namespace Vantrelle;
+
+/// <summary>The screen-edge flash of a hit, in the side's colour, at full strength for half a second.</summary>
+public class JudgGradiant : Behaviour
+{
+    public Image? edgeGradiant;
+    public string edgeColorStr = "";
+
+    public const string PlayerColor = "#6CF7FFFF";
+    public const string RivalColor = "#FBAEC5FF";
+
+    public void Init(bool isAlly, Action? callbackComplete)
+    {
+        edgeGradiant ??= GetComponent<Image>();
+        if (edgeGradiant == null) return;
+        edgeColorStr = isAlly ? PlayerColor : RivalColor;
+        var c = Colors.Hex2RGB(edgeColorStr);
+        var image = edgeGradiant;
+        image.color = c;
+        image.DOFade(0f, 0.5f)
+            .OnUpdate(() => { if (image.IsAlive) image.color = c; })
+            .OnComplete(() => callbackComplete?.Invoke());
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Tweening;
+using Vantrelle.Engine.UI;
+using Vantrelle.Orvane;
+
+namespace Vantrelle;
+
+/// <summary>The floating judgement word: rises over the player's lane, falls below the rival's, and fades.</summary>
+public class JudgTextDisplay : Behaviour
+{
+    public Text? Text;
+    public RectTransform? rectTransformText;
+    public Vector2 endPos;
+    public Color color;
+
+    public const string HitColor = "#ffdd00";
+    public const string MissColor = "#ff4287";
+
+    protected override void Start() => Fetch();
+
+    private void Fetch()
+    {
+        Text ??= GetComponent<Text>();
+        rectTransformText ??= GetComponent<RectTransform>();
+    }
+
+    public void Init(string text, bool isAlly, bool isMIss, Vector2 startPos, Action? callbackComplete)
+    {
+        Fetch();
+        if (Text == null || rectTransformText == null) return;
+        Text.text = text;
+        color = Colors.Hex2RGB(isMIss ? MissColor : HitColor);
+        endPos = new Vector2(startPos.X, startPos.Y + (isAlly ? 300f : -300f));
+        rectTransformText.anchoredPosition = startPos;
+        Text.color = color.WithAlpha(1f);
+        Text.text = text;
+        var label = Text;
+        label.DOFade(0f, 0.5f).OnComplete(() => { if (label.IsAlive) label.color = label.color.WithAlpha(1f); });
+        rectTransformText.DOAnchorPos(endPos, 0.5f).OnComplete(() => callbackComplete?.Invoke());
+    }
+}

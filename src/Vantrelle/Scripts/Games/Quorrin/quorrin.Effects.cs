@@ -1,0 +1,136 @@
+using Vantrelle.Engine.Core;
+
+namespace Vantrelle;
+
+public partial class quorrin
+{
+    /// <summary>An effect event: a ramp, spotlights, a speech bubble or the credits.</summary>
+    public void Shoot(float beat, int type, float length)
+    {
+        var code = (eventType)type;
+        switch (code)
+        {
+            case eventType.volumeEvent:
+            case eventType.pitchEvent:
+            case >= eventType.glitchEvent and <= eventType.lens_Intensity:
+                events.Add(new EventEntity(gameManager, beat, length, ReadSetting(code), code));
+                break;
+            case eventType.spolightEvent:
+                foreach (var s in Spotlights(spolightObject)) s.SpolightStart();
+                events.Add(new EventEntity(gameManager, beat, length, 0f, code));
+                break;
+            case eventType.right:
+            {
+                var lights = Spotlights(lightObject);
+                ShowLightGroup(lights);
+                foreach (var s in lights) s.SpolightStart();
+                events.Add(new EventEntity(gameManager, beat, length, 0f, code));
+                break;
+            }
+            case eventType.dialog_left:
+            case eventType.dialog_right:
+            {
+                var bubble = code == eventType.dialog_left ? speechLeft : speechRight;
+                string text = EventEntity.CurrentEntity(gameManager).valStr;
+                if (bubble != null)
+                {
+                    var b = bubble;
+                    b.gameObject.SetActive(true);
+                    StartCoroutine(b.SetText(text, 0.12f, () => { if (b.IsAlive) b.gameObject.SetActive(false); }, 1f, true));
+                }
+                break;
+            }
+            case eventType.dialog_Credit:
+            {
+                var pieces = EventEntity.CurrentEntity(gameManager).valStr.Split("<br>");
+                if (creditTitleText != null) creditTitleText.text = pieces[0];
+                if (pieces.Length >= 2 && creditContentsText != null) creditContentsText.text = pieces[1];
+                break;
+            }
+        }
+        EndOfRunCheck();
+    }
+
+    /// <summary>The spotlights on the active objects of a group and below it.</summary>
+    private static SpolightControllerObject[] Spotlights(GameObject? group) =>
+        group == null ? Array.Empty<SpolightControllerObject>() : group.GetComponentsInChildren<SpolightControllerObject>();
+
+    /// <summary>Shows the light group's first child and hides it again when the first spotlight's effect ends.</summary>
+    private void ShowLightGroup(SpolightControllerObject[] lights)
+    {
+        if (lightObject == null || lightObject.transform.childCount == 0) return;
+        var first = lightObject.transform.GetChild(0).gameObject;
+        first.SetActive(true);
+        if (lights.Length > 0) lights[0].effectEnd = () => { if (first.IsAlive) first.SetActive(false); };
+    }
+
+    /// <summary>Advances the running ramps; at most one ramp ends per frame.</summary>
+    private void RampPass()
+    {
+        if (conductor == null) return;
+        float beat = conductor.songPositionInBeats;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (beat < e.startBeat + e.beatLength)
+            {
+                if (IsValueRamp(e.type)) WriteSetting(e.type, e.EntityValueUpdate(conductor));
+                continue;
+            }
+            if (IsValueRamp(e.type)) WriteSetting(e.type, e.EndValue);
+            else if (e.type == eventType.spolightEvent)
+                foreach (var s in Spotlights(spolightObject)) s.EffectEndTIme();
+            else if (e.type == eventType.right)
+            {
+                var lights = Spotlights(lightObject);
+                ShowLightGroup(lights);
+                foreach (var s in Spotlights(lightObject)) s.EffectEndTIme();
+            }
+            events.RemoveAt(i);
+            break;
+        }
+    }
+
+    private static bool IsValueRamp(eventType t) =>
+        t is eventType.volumeEvent or eventType.pitchEvent or (>= eventType.glitchEvent and <= eventType.lens_Intensity);
+
+    /// <summary>The present value of the setting a ramp drives.</summary>
+    public float ReadSetting(eventType t)
+    {
+        var music = conductor?.musicSource;
+        return t switch
+        {
+            eventType.volumeEvent => music?.volume ?? 1f,
+            eventType.pitchEvent => music?.pitch ?? 1f,
+            eventType.glitchEvent => digitalGlitch?.intensity.value ?? 0f,
+            eventType.scanLineJitterEvent => analogGlitch?.scanLineJitter.value ?? 0f,
+            eventType.verticalJumpEvent => analogGlitch?.verticalJump.value ?? 0f,
+            eventType.horizontalShakeEvent => analogGlitch?.horizontalShake.value ?? 0f,
+            eventType.colorDriftEvent => analogGlitch?.colorDrift.value ?? 0f,
+            eventType.color_HueShift => colorAdjustments?.hueShift.value ?? 0f,
+            eventType.color_Saturation => colorAdjustments?.saturation.value ?? 0f,
+            eventType.CA_Intensity => chromaticAberration?.intensity.value ?? 0f,
+            eventType.lens_Intensity => lensDistortion?.intensity.value ?? 0f,
+            _ => 0f,
+        };
+    }
+
+    private void WriteSetting(eventType t, float v)
+    {
+        var music = conductor?.musicSource;
+        switch (t)
+        {
+            case eventType.volumeEvent: if (music != null) music.volume = v; break;
+            case eventType.pitchEvent: if (music != null) music.pitch = v; break;
+            case eventType.glitchEvent: digitalGlitch?.intensity.Override(v); break;
+            case eventType.scanLineJitterEvent: analogGlitch?.scanLineJitter.Override(v); break;
+            case eventType.verticalJumpEvent: analogGlitch?.verticalJump.Override(v); break;
+            case eventType.horizontalShakeEvent: analogGlitch?.horizontalShake.Override(v); break;
+            case eventType.colorDriftEvent: analogGlitch?.colorDrift.Override(v); break;
+            case eventType.color_HueShift: colorAdjustments?.hueShift.Override(v); break;
+            case eventType.color_Saturation: colorAdjustments?.saturation.Override(v); break;
+            case eventType.CA_Intensity: chromaticAberration?.intensity.Override(v); break;
+            case eventType.lens_Intensity: lensDistortion?.intensity.Override(v); break;
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Vantrelle.Engine.Core;
+using Vantrelle.Engine.UI;
+
+namespace Vantrelle;
+
+/// <summary>The review question of the top canvas (key "ReviewCheckPopup"); nothing in the game opens it.</summary>
+public class ReviewPopup : Behaviour
+{
+    public Button? reviewButton;
+    public Text? contents_Text;
+
+    public void Open(string contents, Action? okBtnCallback)
+    {
+        if (contents_Text != null) contents_Text.text = contents;
+        if (reviewButton == null) return;
+        reviewButton.onClick.RemoveAllListeners();
+        reviewButton.onClick.AddListener(() =>
+        {
+            // The store review screen belongs to the platform services; until then the request is only logged.
+            Debug.Log("Store review requested");
+            okBtnCallback?.Invoke();
+        });
+    }
+}
