@@ -91,8 +91,8 @@ internal sealed class StoryKit : IDisposable
     /// <summary>Scene builders outlive a host: the game's own go back in place of the test's stand-ins.</summary>
     public static void RestoreScenes()
     {
+        ShellScenes.Register();
         StageSceneSetup.Register();
         StoryScenes.Register();
-        ShellScenes.Register();
     }
 }
