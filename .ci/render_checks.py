@@ -114,6 +114,8 @@ def checks(pics):
     yellow = sum(1 for p in text if p[0] > 180 and p[1] > 140 and p[2] < 110)
     check("text in five languages drawn", bright > 600, f"{bright} bright pixels")
     check("text colour tag", yellow > 20, f"{yellow} yellow pixels")
+    typed = sum(1 for y in range(56, 96) for x in range(700, 1262) if base[y][x][1] > 170 and base[y][x][0] < 230)
+    check("text typed over frames drawn", typed > 200, f"{typed} lit pixels")
     warm = sum(1 for y in range(470, 620, 2) for x in range(260, 460, 2) if base[y][x][0] > 120 and base[y][x][0] > base[y][x][2] + 40)
     check("particles drawn", warm > 5, f"{warm} warm pixels")
 

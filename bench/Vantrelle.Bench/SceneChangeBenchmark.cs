@@ -20,7 +20,7 @@ public class SceneChangeBenchmark
         _host = new HeadlessHost(seed: 1);
         Debug.consoleOutput = false;
         ShellScenes.Register();
-        SceneManager.LoadScene(0);
+        SceneManager.LoadScene(ShellScenes.First);
         if (!_host.RunUntil(() => SceneManager.GetActiveScene().name == "main" && MANAGER.Instance() is { isChanging: false }, 10f))
             throw new InvalidOperationException("the road did not reach the hub");
         _manager = MANAGER.Instance()!;

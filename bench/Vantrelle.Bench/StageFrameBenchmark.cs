@@ -21,7 +21,7 @@ public class StageFrameBenchmark
     {
         host = new HeadlessHost(seed: 1);
         Debug.consoleOutput = false;
-        StageSceneSetup.Register(ownScene: true);
+        StageSceneSetup.Register();
         foreach (var name in new[] { "end", "fail" })
             if (!SceneManager.IsRegistered(name)) SceneManager.RegisterScene(name, _ => { });
         StageSceneSetup.autoPlay = true;

@@ -24,7 +24,7 @@ public sealed partial class RaylibHost
 /// thread: it only renders into the buffer it is given (no allocation, no raylib call); everything else happens on
 /// the main thread.
 /// </summary>
-internal sealed unsafe class RaylibAudioOutput : IAudioOutput
+public sealed unsafe class RaylibAudioOutput : IAudioOutput
 {
     /// <summary>About 10 ms periods where the device allows.</summary>
     public const int PeriodFrames = SoftwareMixer.OutputRate / 100;

@@ -53,8 +53,13 @@ internal sealed unsafe class RenderBackend : IDisposable
     /// <summary>Where the view sat in the window at the last frame (raylib's top-left pixel coordinates).</summary>
     public Rectangle viewRect { get; private set; }
 
+    readonly RenderStream stream = new();
+    readonly List<(int first, int count, uint texture, Vantrelle.Engine.Rendering.BlendMode blend)> ranges = new();
+
     public void Init()
     {
+        stream.Init();
+        if (!stream.ready) Debug.LogWarning("Rendering: no vertex arrays; drawing through the immediate batch (slower)");
         post = Raylib_cs.Raylib.LoadShaderFromMemory(null, PostShader.FragmentSource);
         postReady = Raylib_cs.Raylib.IsShaderValid(post) && post.Id != Rlgl.GetShaderIdDefault();
         if (!postReady)
@@ -94,14 +99,19 @@ internal sealed unsafe class RenderBackend : IDisposable
         bool inTarget = false;
         float targetH = h;
         clips.Clear();
+        haveColor = false;
+        if (stream.ready) WriteStream(queue, h);
+        int drawIndex = 0;
         foreach (var c in queue.commands)
         {
+            if (c.kind != RenderCommandKind.Triangles) CloseRun();
             switch (c.kind)
             {
                 case RenderCommandKind.SetTarget:
                     if (inTarget) { EndClip(); Raylib_cs.Raylib.EndTextureMode(); }
                     var rt = c.target == null ? frame : TargetFor(c.target);
                     Raylib_cs.Raylib.BeginTextureMode(rt);
+                    haveColor = false;
                     targetH = c.target?.height ?? h;
                     inTarget = true;
                     break;
@@ -119,10 +129,12 @@ internal sealed unsafe class RenderBackend : IDisposable
                     if (clips.Count > 0) ApplyClip(clips.Peek()); else EndClip();
                     break;
                 case RenderCommandKind.Triangles:
-                    DrawTriangles(queue, c, targetH);
+                    if (stream.ready) DrawRange(ref drawIndex);
+                    else DrawTriangles(queue, c, targetH);
                     break;
             }
         }
+        CloseRun();
         if (inTarget) { EndClip(); Raylib_cs.Raylib.EndTextureMode(); }
         Rlgl.EnableBackfaceCulling();
 
@@ -172,6 +184,112 @@ internal sealed unsafe class RenderBackend : IDisposable
     void Set(int loc, Vector2 v) => Raylib_cs.Raylib.SetShaderValue(post, loc, &v, ShaderUniformDataType.Vec2);
     void Set(int loc, Vector4 v) => Raylib_cs.Raylib.SetShaderValue(post, loc, &v, ShaderUniformDataType.Vec4);
 
+    /// <summary>Writes every triangle of the queue into the vertex stream, in order, and uploads it.</summary>
+    void WriteStream(RenderQueue queue, int screenH)
+    {
+        stream.Clear();
+        ranges.Clear();
+        adjacency.Clear();
+        float targetH = screenH;
+        bool follows = false;
+        foreach (var c in queue.commands)
+        {
+            if (c.kind == RenderCommandKind.SetTarget) targetH = c.target?.height ?? screenH;
+            if (c.kind != RenderCommandKind.Triangles) { follows = false; continue; }
+            adjacency.Add(follows);
+            follows = true;
+            var (texId, u0, su, t0, sv) = Resolve(c.texture);
+            var verts = queue.VerticesOf(c);
+            var tris = queue.IndicesOf(c);
+            int first = stream.vertexCount;
+            var outv = stream.Reserve(tris.Length);
+            for (int i = 0; i < tris.Length; i++)
+            {
+                ref readonly var v = ref verts[tris[i]];
+                outv[i] = new RenderStream.Vertex
+                {
+                    x = v.position.X,
+                    y = targetH - v.position.Y,
+                    u = u0 + v.uv.X * su,
+                    v = t0 + v.uv.Y * sv,
+                    color = (uint)(v.color.r | v.color.g << 8 | v.color.b << 16 | v.color.a << 24),
+                };
+            }
+            ranges.Add((first, tris.Length, texId, c.blend));
+        }
+        stream.Upload();
+    }
+
+    /// <summary>Draws the next range, joined with the ranges after it that share its texture and blend.</summary>
+    void DrawRange(ref int index)
+    {
+        if (index >= ranges.Count) return;
+        var (first, count, tex, blend) = ranges[index];
+        // Joined ranges are drawn by the first command of the run; the others find nothing left.
+        if (count < 0) { index++; return; }
+        int last = index;
+        while (last + 1 < ranges.Count && ranges[last + 1].texture == tex && ranges[last + 1].blend == blend
+               && ranges[last + 1].first == first + count && nextIsTriangles(last + 1))
+        {
+            last++;
+            count += ranges[last].count;
+            ranges[last] = (ranges[last].first, -1, tex, blend);
+        }
+        stream.Draw(first, count, tex, blend == Vantrelle.Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        index++;
+    }
+
+    // Whether range k directly follows range k-1 in the command list (no target, clear or clip between them).
+    bool nextIsTriangles(int k) => adjacency.Count > k && adjacency[k];
+    readonly List<bool> adjacency = new();
+
+    (uint id, float u0, float su, float t0, float sv) Resolve(EngineTexture? texture)
+    {
+        if (texture is RenderTexture rt) return (TargetFor(rt).Texture.Id, 0, 1, 0, 1);
+        if (texture is Vantrelle.Engine.Rendering.Texture2D tex)
+        {
+            var gpu = TextureFor(tex);
+            if (gpu.page >= 0)
+                return (atlas[gpu.page].texture.Id, (float)gpu.x / AtlasSize, (float)gpu.width / AtlasSize,
+                    (float)(gpu.y + gpu.height) / AtlasSize, -(float)gpu.height / AtlasSize);
+            return (gpu.texture.Id, 0, 1, 1, -1);
+        }
+        return (Rlgl.GetTextureIdDefault(), 0, 1, 0, 1);
+    }
+
+    // The open run of triangles: consecutive commands with one texture and blend share one rlgl draw call.
+    const int RunVertices = 6144;
+    bool runOpen;
+    uint runTexture;
+    Vantrelle.Engine.Rendering.BlendMode runBlend;
+    int runUsed;
+    uint lastColor;
+    bool haveColor;
+
+    void CloseRun()
+    {
+        if (!runOpen) return;
+        Rlgl.End();
+        if (runBlend == Vantrelle.Engine.Rendering.BlendMode.Additive) Raylib_cs.Raylib.EndBlendMode();
+        runOpen = false;
+    }
+
+    void OpenRun(uint texId, Vantrelle.Engine.Rendering.BlendMode blend)
+    {
+        if (blend == Vantrelle.Engine.Rendering.BlendMode.Additive) Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        // Room for the whole run now: a flush inside Begin/End would lose the run's texture.
+        Rlgl.CheckRenderBatchLimit(RunVertices);
+        // rlgl keeps one primitive and texture per draw call: a texture change opens a call in its default
+        // (quad) mode and a primitive change resets the texture, so set the texture on both sides of Begin.
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texId);
+        runOpen = true;
+        runTexture = texId;
+        runBlend = blend;
+        runUsed = 0;
+    }
+
     void DrawTriangles(RenderQueue queue, in RenderCommand c, float targetH)
     {
         var verts = queue.VerticesOf(c);
@@ -193,28 +311,28 @@ internal sealed unsafe class RenderBackend : IDisposable
         }
         else texId = Rlgl.GetTextureIdDefault();
 
-        bool additive = c.blend == Vantrelle.Engine.Rendering.BlendMode.Additive;
-        if (additive) Raylib_cs.Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
-        const int chunk = 3 * 1024;
-        for (int start = 0; start < tris.Length; start += chunk)
+        if (runOpen && (runTexture != texId || runBlend != c.blend)) CloseRun();
+        for (int start = 0; start < tris.Length;)
         {
-            int end = Math.Min(tris.Length, start + chunk);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            // rlgl keeps one primitive and texture per draw call: a texture change opens a call in its default
-            // (quad) mode and a primitive change resets the texture, so set the texture on both sides of Begin.
-            Rlgl.SetTexture(texId);
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(texId);
+            if (runOpen && runUsed + 3 > RunVertices) CloseRun();
+            if (!runOpen) OpenRun(texId, c.blend);
+            int end = Math.Min(tris.Length, start + (RunVertices - runUsed) / 3 * 3);
             for (int i = start; i < end; i++)
             {
                 ref readonly var v = ref verts[tris[i]];
-                Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                uint packed = (uint)(v.color.r | v.color.g << 8 | v.color.b << 16 | v.color.a << 24);
+                if (!haveColor || packed != lastColor)
+                {
+                    Rlgl.Color4ub(v.color.r, v.color.g, v.color.b, v.color.a);
+                    lastColor = packed;
+                    haveColor = true;
+                }
                 Rlgl.TexCoord2f(u0 + v.uv.X * su, t0 + v.uv.Y * sv);
                 Rlgl.Vertex2f(v.position.X, targetH - v.position.Y);
             }
-            Rlgl.End();
+            runUsed += end - start;
+            start = end;
         }
-        if (additive) Raylib_cs.Raylib.EndBlendMode();
     }
 
     GpuTexture TextureFor(Vantrelle.Engine.Rendering.Texture2D tex)
@@ -239,7 +357,13 @@ internal sealed unsafe class RenderBackend : IDisposable
         {
             fixed (byte* p = tex.rawData)
             {
-                if (gpu.texture.Id != 0 && sameSlot && gpu.page < 0) Raylib_cs.Raylib.UpdateTexture(gpu.texture, p);
+                if (gpu.texture.Id != 0 && sameSlot && gpu.page < 0 && !tex.wholeDirty && tex.dirtyBottom > tex.dirtyTop)
+                {
+                    // Only some rows changed (new glyphs on a page): send just those.
+                    int top = tex.dirtyTop, rows = tex.dirtyBottom - tex.dirtyTop;
+                    Raylib_cs.Raylib.UpdateTextureRec(gpu.texture, new Rectangle(0, top, tex.width, rows), p + (long)top * tex.width * 4);
+                }
+                else if (gpu.texture.Id != 0 && sameSlot && gpu.page < 0) Raylib_cs.Raylib.UpdateTexture(gpu.texture, p);
                 else
                 {
                     if (gpu.texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(gpu.texture);
@@ -254,6 +378,7 @@ internal sealed unsafe class RenderBackend : IDisposable
         gpu.height = tex.height;
         gpu.filter = tex.filterMode;
         gpu.version = tex.version;
+        tex.ClearDirty();
         return gpu;
     }
 
@@ -372,6 +497,7 @@ internal sealed unsafe class RenderBackend : IDisposable
         targets.Clear();
         if (frame.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(frame);
         if (postReady) Raylib_cs.Raylib.UnloadShader(post);
+        stream.Dispose();
         frame = default;
         postReady = false;
     }

@@ -10,9 +10,9 @@ public static partial class GameBoot
 {
     public static void Register()
     {
+        ShellBoot.Register();   // the shell's scenes first (index 0 is the first scene); OnRegister may replace placeholders
         OnRegister();
-        StoryScenes.Register(); // the story scenes, the story games' templates and the stage select's list
-        ShellBoot.Register();   // the shell's scenes; builders registered in OnRegister replace their placeholders
+        StoryScenes.Register(); // the story scenes and the story games' templates, in place of their placeholders
     }
 
     static partial void OnRegister();

@@ -6,8 +6,8 @@ namespace Vantrelle.Engine.Audio;
 /// Plays the song on its own audio source and reports where it is as an analysis frame index and the fraction of
 /// the current frame (<see cref="FrameSamples"/> samples a frame, in the song's own samples, so pitch is already in
 /// it). On a real-time output the reading is smooth between audio callbacks: the exact sample position of the last
-/// callback advanced by the output's smoothed clock, never behind what the mixer has rendered, at most one burst of
-/// callbacks ahead and never going back until the song is played, stopped or sought again. Headless it is the
+/// callback advanced by the output's smoothed clock, never behind what the mixer had rendered when the frame began,
+/// at most one burst of callbacks ahead and never going back until the song is played, stopped or sought again. Headless it is the
 /// exact sample position. <see cref="volume"/> is a gain of its own on top of the source's volume (the music
 /// setting), so volume ramps on the source and the setting never overwrite each other.
 /// Setting <see cref="song"/> also analyses it (see <see cref="MusicAnalysis"/>): beats, onsets in four bands,
@@ -124,8 +124,9 @@ public sealed class MusicAnalysisPlayer : Behaviour
             var system = AudioSystem.Current;
             if (sounding && system?.output?.IsRealtime == true)
             {
-                double ahead = system.SmoothedFrames - rendered;
-                if (ahead > 0) pos += ahead * step;
+                // The voice's position maps linearly onto the output clock while it plays, so read it at the
+                // smoothed clock (which may lie before a render the audio thread made since the frame began).
+                pos = Math.Max(0, pos + (system.SmoothedFrames - rendered) * step);
                 int length = src.clip?.samples ?? 0;
                 if (!src.loop && length > 0) pos = Math.Min(pos, length);
             }

@@ -3,42 +3,48 @@ using System.Diagnostics;
 namespace Vantrelle.Engine.Audio;
 
 /// <summary>
-/// A smooth reading of the output clock between device callbacks. The raw reading is the frames rendered at the
-/// last callback plus the stopwatch time since it; the estimate advances with the stopwatch and is pulled a tenth
-/// of the way toward the raw reading each frame (so the callbacks' timing jitter is averaged out), then held
-/// between the frames already rendered and one burst of callbacks beyond them, and never goes back.
+/// A smooth reading of the output clock between device callbacks. A device plays at a steady rate while its
+/// callbacks come in bursts whose timing swings by several milliseconds either way (a PulseAudio null sink: 12 to
+/// 26 ms apart around 18.7 ms). So each frame the last callback gives one reading of the clock's offset,
+/// frames − rate × time, and the clock is the steady line through the median offset of the last two seconds. The
+/// reading is then held between the frames already rendered and one device buffer beyond them (the largest burst
+/// or the longest wait between callbacks), and it never goes back.
 /// </summary>
 internal sealed class OutputClockSmoother
 {
-    const double Pull = 0.1;
+    const int Window = 120; // frames of offsets kept: two seconds at 60 frames a second
+    readonly double[] offsets = new double[Window];
+    readonly double[] sorted = new double[Window];
+    int count, next;
     double estimate;
-    long lastTicks;
-    bool started;
+    long lastRenderTicks = long.MinValue;
 
     public double Estimate => estimate;
 
-    public void Reset() => started = false;
+    public void Reset()
+    {
+        count = next = 0;
+        estimate = 0;
+        lastRenderTicks = long.MinValue;
+    }
 
-    public double Update(long nowTicks, long renderedFrames, long renderTicks, int burst)
+    public double Update(long nowTicks, long renderedFrames, long renderTicks, int buffer)
     {
         double rate = SoftwareMixer.OutputRate;
-        double sinceRender = Math.Max(0, (nowTicks - renderTicks) / (double)Stopwatch.Frequency);
-        double raw = renderedFrames + sinceRender * rate;
-        double lower = renderedFrames, upper = renderedFrames + Math.Max(burst, 64);
-        double next;
-        if (!started)
+        double perTick = rate / Stopwatch.Frequency;
+        if (renderTicks != lastRenderTicks)
         {
-            next = raw;
-            started = true;
+            lastRenderTicks = renderTicks;
+            offsets[next] = renderedFrames - renderTicks * perTick;
+            next = (next + 1) % Window;
+            if (count < Window) count++;
         }
-        else
-        {
-            double predicted = estimate + Math.Max(0, (nowTicks - lastTicks) / (double)Stopwatch.Frequency) * rate;
-            next = predicted + Pull * (raw - predicted);
-        }
-        next = Math.Clamp(next, lower, upper);
-        estimate = Math.Max(next, estimate);
-        lastTicks = nowTicks;
+        Array.Copy(offsets, sorted, count);
+        Array.Sort(sorted, 0, count);
+        double offset = count > 0 ? sorted[count / 2] : 0;
+        double line = count > 0 ? offset + nowTicks * perTick : renderedFrames;
+        double lower = renderedFrames, upper = renderedFrames + Math.Max(buffer, 64);
+        estimate = Math.Max(estimate, Math.Clamp(line, lower, upper));
         return estimate;
     }
 }

@@ -21,6 +21,7 @@ public sealed class SoftwareMixer
     long burstStartTicks;
     int burstFrames;
     int largestBurst;
+    int largestGap;
     readonly float[] tap = new float[SpectrumAnalyzer.WindowSize];
     int tapNext;
     float[] scratch = new float[4096 * OutputChannels];
@@ -33,8 +34,11 @@ public sealed class SoftwareMixer
     /// <summary>The audio clock in seconds: frames rendered / output rate.</summary>
     public double DspTime => FramesRendered / (double)OutputRate;
 
-    /// <summary>The most frames rendered within one burst of render calls (callbacks less than 2 ms apart).</summary>
-    public int LargestBurst => Volatile.Read(ref largestBurst);
+    /// <summary>
+    /// One device buffer as the output behaves: the most frames rendered within one burst of render calls
+    /// (callbacks less than 2 ms apart), or the longest wait between two render calls in frames if that is more.
+    /// </summary>
+    public int LargestBurst => Math.Max(Volatile.Read(ref largestBurst), Volatile.Read(ref largestGap));
 
     /// <summary>Voices currently in the render list.</summary>
     public int VoiceCount { get { lock (gate) return voiceCount; } }
@@ -132,6 +136,12 @@ public sealed class SoftwareMixer
             {
                 tap[tapNext] = output[i * OutputChannels];
                 tapNext = (tapNext + 1) & (tap.Length - 1);
+            }
+            if (lastRenderTicks != 0)
+            {
+                // Waits of more than a tenth of a second are a stalled or suspended device, not its buffer.
+                double gap = Stopwatch.GetElapsedTime(lastRenderTicks, now).TotalSeconds * OutputRate;
+                if (gap > largestGap && gap < OutputRate / 10) Volatile.Write(ref largestGap, (int)gap);
             }
             if (Stopwatch.GetElapsedTime(burstStartTicks, now).TotalMilliseconds > 2 || burstStartTicks == 0)
             {

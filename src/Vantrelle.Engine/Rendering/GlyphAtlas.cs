@@ -66,7 +66,7 @@ internal sealed class GlyphAtlas
             for (int col = 0; col < w; col++, dst += 4)
                 data[dst + 3] = coverage[src + col];
         }
-        page.Apply();
+        page.ApplyRows(py, h);
         var uv = new Rect((float)px / PageSize, (float)(PageSize - py - h) / PageSize, (float)w / PageSize, (float)h / PageSize);
         return new GlyphImage(page, uv, xOff, yOff, w, h, pixelSize);
     }
@@ -113,6 +113,7 @@ internal sealed class GlyphAtlas
         var page = new Texture2D(PageSize, PageSize) { name = $"{font.name} glyphs {pages.Count}" };
         var data = page.rawData;
         for (int i = 0; i < data.Length; i += 4) { data[i] = 255; data[i + 1] = 255; data[i + 2] = 255; }
+        page.Apply();
         pages.Add(page);
         shelfX = shelfY = Padding;
         shelfHeight = 0;

@@ -9,6 +9,7 @@ namespace Vantrelle.Engine.Rendering;
 public sealed class PostProcessVolume : Behaviour
 {
     internal static readonly List<PostProcessVolume> enabledVolumes = new();
+    static readonly List<PostProcessVolume> active = new();
 
     public VolumeProfile profile { get; set; } = new();
     public VolumeProfile sharedProfile { get => profile; set => profile = value; }
@@ -32,8 +33,10 @@ public sealed class PostProcessVolume : Behaviour
     {
         var s = new PostSettings();
         if (enabledVolumes.Count == 0) return s;
-        var volumes = enabledVolumes.Where(v => v.isActiveAndEnabled && v.weight > 0f).OrderBy(v => v.priority).ToList();
-        foreach (var v in volumes)
+        active.Clear();
+        foreach (var v in enabledVolumes) if (v.isActiveAndEnabled && v.weight > 0f) active.Add(v);
+        if (active.Count > 1) active.Sort((a, b) => a.priority.CompareTo(b.priority));
+        foreach (var v in active)
         {
             float w = Math.Clamp(v.weight, 0f, 1f);
             float Mix(float current, FloatParameter p) => p.overrideState ? current + (p.value - current) * w : current;

@@ -62,7 +62,14 @@ public static class RenderCheckScene
     static void BuildCheck()
     {
         MakeCamera(new Color(0.08f, 0.09f, 0.14f));
-        var square = Resources.Load<Sprite>("Sprites/GeneralPurpose/Square") ?? Sprite.white;
+        // The checked shapes use a picture made here, so the art on disk can't change their pixels.
+        var solid = new Texture2D(4, 4) { name = "solid" };
+        solid.Fill(Color.white);
+        solid.Apply();
+        var square = Sprite.Create(solid, 4f);
+        // The loader's picture (a white stand-in until the art exists) in a corner nothing reads.
+        var loaded = Resources.Load<Sprite>("Sprites/GeneralPurpose/Square") ?? Sprite.white;
+        Box("LoadedSquare", loaded, new Vector2(-8.3f, -4.4f), new Vector2(0.6f, 0.6f), new Color(0.6f, 0.7f, 1f), "Default", 0);
 
         // A grid behind everything, so distortions show.
         var grid = new GameObject("Grid").transform;
@@ -137,6 +144,7 @@ public static class RenderCheckScene
         fx.gameObject.AddComponent<BurstLoop>().player = fx;
 
         new GameObject("Texts").AddComponent<TextOverlay>().lines = SampleLines;
+        new GameObject("Typing").AddComponent<TypingOverlay>();
 
         // A second camera draws the red patch into a texture that an overlay shows in the corner.
         var preview = new GameObject("Preview Camera");
@@ -213,6 +221,29 @@ public static class RenderCheckScene
         {
             public int SortingOrder => 1000;
             public void Draw(RenderQueue queue, Vector2 screenSize) => queue.DrawRect(null, new Rect(0, 0, screenSize.X, screenSize.Y), new Rect(0, 0, 1, 1), Color.white, this, m);
+        }
+    }
+
+    /// <summary>A line typed one character a frame, so glyphs reach the atlas while it is on screen.</summary>
+    sealed class TypingOverlay : Behaviour, IOverlayLayer
+    {
+        const string Text = "타이핑 テスト 打字测试 一二三四五六七八九十百千万";
+        TextLayoutResult? layout;
+        int shown = -1;
+        public int SortingOrder => 2;
+        protected override void OnEnable() => RenderSystem.AddOverlay(this);
+        protected override void OnDisable() => RenderSystem.RemoveOverlay(this);
+
+        public void Draw(RenderQueue queue, Vector2 screenSize)
+        {
+            float k = screenSize.Y / 720f;
+            int n = Math.Min(Text.Length, Time.frameCount);
+            if (layout == null || n != shown)
+            {
+                layout = TextLayout.Build(Text[..n], Font.Default, 26f * k, 560f * k, TextAlignment.UpperRight, true);
+                shown = n;
+            }
+            queue.DrawText(layout, new Vector2(700f * k, screenSize.Y - 56f * k), 1f, new Color(0.7f, 1f, 0.8f), this);
         }
     }
 

@@ -1,13 +1,15 @@
 using System.Numerics;
 using System.Text.Json;
+using Vantrelle.Engine.Animation;
 using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Rendering;
 
 /// <summary>
 /// Loaders for pictures and fonts by resource key: "Sprites/GeneralPurpose/Square" reads
-/// assets/Sprites/GeneralPurpose/Square.png. A picture may have NAME.png.json beside it giving
-/// "pixelsPerUnit" and "pivot" [x, y]. A missing or unreadable picture gives a 1x1 white sprite
+/// assets/Sprites/GeneralPurpose/Square.png. Its pixels per unit, pivot (0..1 from the bottom left) and
+/// nine-slice border come from the art's manifest (assets/Sprites/manifest.json, "sprites": [{"key",
+/// "pivot", "pixelsPerUnit", "border"}]) or from NAME.png.json beside the picture, which wins. A missing or unreadable picture gives a 1x1 white sprite
 /// and a warning, so a scene never breaks for want of art.
 /// </summary>
 public static class RenderResources
@@ -16,18 +18,28 @@ public static class RenderResources
     static readonly Dictionary<string, Texture2D?> textures = new();
     static readonly Dictionary<string, Sprite> sprites = new();
     static readonly Dictionary<string, Font?> fonts = new();
+    static Dictionary<string, SpriteSettings>? manifest;
+    static Dictionary<string, (string[] frames, float frameRate, bool loop)>? animations;
+
+    internal struct SpriteSettings
+    {
+        public float pixelsPerUnit;
+        public Vector2 pivot;
+        public Vector4 border;
+    }
 
     internal static void Register()
     {
         Resources.RegisterLoader<Sprite>(LoadSprite);
         Resources.RegisterLoader<Texture2D>(key => LoadTexture(key) ?? Missing(key).texture);
         Resources.RegisterLoader<Font>(LoadFont);
+        Resources.RegisterLoader<AnimationClip>(LoadAnimation);
     }
 
     [ResetOnHostStart]
     static void Reset()
     {
-        lock (textures) { textures.Clear(); sprites.Clear(); }
+        lock (textures) { textures.Clear(); sprites.Clear(); manifest = null; animations = null; }
     }
 
     public static Texture2D? LoadTexture(string key)
@@ -57,8 +69,9 @@ public static class RenderResources
             if (tex == null) sprite = Missing(key);
             else
             {
-                ReadSidecar(key, out float ppu, out var pivot);
-                sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), pivot, ppu);
+                var settings = SettingsFor(key);
+                ReadSidecar(key, ref settings);
+                sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), settings.pivot, settings.pixelsPerUnit, settings.border);
                 sprite.name = Path.GetFileName(key);
             }
             sprites[key] = sprite;
@@ -77,23 +90,140 @@ public static class RenderResources
         return s;
     }
 
-    static void ReadSidecar(string key, out float ppu, out Vector2 pivot)
+    static SpriteSettings SettingsFor(string key)
     {
-        ppu = DefaultPixelsPerUnit;
-        pivot = new Vector2(0.5f, 0.5f);
+        if (manifest == null)
+        {
+            manifest = new Dictionary<string, SpriteSettings>();
+            var path = Resources.FindFile("Sprites/manifest", ".json");
+            if (path != null)
+            {
+                try { ReadManifest(File.ReadAllText(path), manifest); }
+                catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
+                {
+                    Debug.LogWarning($"Resources: the sprite manifest is unreadable ({e.Message}); pictures load with their defaults");
+                }
+            }
+        }
+        return manifest.TryGetValue(key, out var s)
+            ? s
+            : new SpriteSettings { pixelsPerUnit = DefaultPixelsPerUnit, pivot = new Vector2(0.5f, 0.5f) };
+    }
+
+    /// <summary>Uses this manifest text instead of the file on disk (until the next host starts).</summary>
+    internal static void UseManifest(string json)
+    {
+        lock (textures)
+        {
+            manifest = new Dictionary<string, SpriteSettings>();
+            ReadManifest(json, manifest);
+            sprites.Clear();
+        }
+    }
+
+    /// <summary>Reads the "sprites" entries of an art manifest (entries it can't read are skipped with a warning).</summary>
+    internal static void ReadManifest(string json, Dictionary<string, SpriteSettings> into)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (!doc.RootElement.TryGetProperty("sprites", out var list) || list.ValueKind != JsonValueKind.Array) return;
+        foreach (var e in list.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String) continue;
+            var s = new SpriteSettings { pixelsPerUnit = DefaultPixelsPerUnit, pivot = new Vector2(0.5f, 0.5f) };
+            if (!Apply(e, ref s)) Debug.LogWarning($"Resources: manifest entry \"{k.GetString()}\" has unreadable settings; defaults used where so");
+            into[k.GetString()!] = s;
+        }
+    }
+
+    static bool Apply(JsonElement e, ref SpriteSettings s)
+    {
+        bool ok = true;
+        if (e.TryGetProperty("pixelsPerUnit", out var p))
+        {
+            if (p.ValueKind == JsonValueKind.Number && p.TryGetSingle(out float v) && v > 0) s.pixelsPerUnit = v; else ok = false;
+        }
+        if (e.TryGetProperty("pivot", out var pv))
+        {
+            if (pv.ValueKind == JsonValueKind.Array && pv.GetArrayLength() == 2 && pv[0].ValueKind == JsonValueKind.Number && pv[1].ValueKind == JsonValueKind.Number)
+                s.pivot = new Vector2(pv[0].GetSingle(), pv[1].GetSingle());
+            else ok = false;
+        }
+        if (e.TryGetProperty("border", out var b))
+        {
+            if (b.ValueKind == JsonValueKind.Array && b.GetArrayLength() == 4 && b.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
+                s.border = new Vector4(b[0].GetSingle(), b[1].GetSingle(), b[2].GetSingle(), b[3].GetSingle());
+            else ok = false;
+        }
+        return ok;
+    }
+
+    static void ReadSidecar(string key, ref SpriteSettings settings)
+    {
         var path = Resources.FindFile(key, ".png.json");
         if (path == null) return;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
-            var root = doc.RootElement;
-            if (root.TryGetProperty("pixelsPerUnit", out var p) && p.TryGetSingle(out float v) && v > 0) ppu = v;
-            if (root.TryGetProperty("pivot", out var pv) && pv.ValueKind == JsonValueKind.Array && pv.GetArrayLength() == 2)
-                pivot = new Vector2(pv[0].GetSingle(), pv[1].GetSingle());
+            if (!Apply(doc.RootElement, ref settings)) Debug.LogWarning($"Resources: some settings beside \"{key}\" are unreadable; defaults used for them");
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
         {
             Debug.LogWarning($"Resources: settings beside \"{key}\" are unreadable ({e.Message}); defaults used");
+        }
+    }
+
+    /// <summary>
+    /// A frame animation of the art manifest by name ("animations": [{"name", "frameRate", "loop", "frames"}]),
+    /// its frames loaded as sprites; null with a warning when the manifest has no such animation.
+    /// </summary>
+    public static AnimationClip? LoadAnimation(string name)
+    {
+        lock (textures)
+        {
+            if (animations == null)
+            {
+                animations = new();
+                var path = Resources.FindFile("Sprites/manifest", ".json");
+                if (path != null)
+                {
+                    try { ReadAnimations(File.ReadAllText(path), animations); }
+                    catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
+                    {
+                        Debug.LogWarning($"Resources: the sprite manifest's animations are unreadable ({e.Message})");
+                    }
+                }
+            }
+            if (!animations.TryGetValue(name, out var a))
+            {
+                Debug.LogWarning($"Resources: no animation \"{name}\" in the sprite manifest");
+                return null;
+            }
+            return new AnimationClip(name, a.frames.Select(LoadSprite).ToArray(), a.frameRate, a.loop);
+        }
+    }
+
+    internal static void ReadAnimations(string json, Dictionary<string, (string[] frames, float frameRate, bool loop)> into)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (!doc.RootElement.TryGetProperty("animations", out var list) || list.ValueKind != JsonValueKind.Array) return;
+        foreach (var e in list.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String) continue;
+            if (!e.TryGetProperty("frames", out var fr) || fr.ValueKind != JsonValueKind.Array) continue;
+            var frames = fr.EnumerateArray().Where(x => x.ValueKind == JsonValueKind.String).Select(x => x.GetString()!).ToArray();
+            float fps = e.TryGetProperty("frameRate", out var f) && f.ValueKind == JsonValueKind.Number ? f.GetSingle() : 12f;
+            bool loop = !e.TryGetProperty("loop", out var l) || l.ValueKind != JsonValueKind.False;
+            into[n.GetString()!] = (frames, fps, loop);
+        }
+    }
+
+    /// <summary>Uses this manifest text's animations instead of the file on disk (until the next host starts).</summary>
+    internal static void UseAnimations(string json)
+    {
+        lock (textures)
+        {
+            animations = new();
+            ReadAnimations(json, animations);
         }
     }
 

@@ -15,6 +15,7 @@ namespace Vantrelle.Engine.Rendering;
 public sealed class RenderSystem : IFrameSystem
 {
     static readonly List<IOverlayLayer> overlays = new();
+    readonly List<IOverlayLayer> layers = new();
 
     public static RenderSystem? current { get; private set; }
 
@@ -107,8 +108,16 @@ public sealed class RenderSystem : IFrameSystem
         queue.SetTarget(null);
         if (overlays.Count > 0)
         {
-            var layers = overlays.ToArray();
-            Array.Sort(layers, (a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+            // A copy, so a layer may add or remove layers while drawing; stable by sorting order.
+            layers.Clear();
+            layers.AddRange(overlays);
+            for (int i = 1; i < layers.Count; i++)
+            {
+                var x = layers[i];
+                int j = i - 1;
+                while (j >= 0 && layers[j].SortingOrder > x.SortingOrder) { layers[j + 1] = layers[j]; j--; }
+                layers[j + 1] = x;
+            }
             foreach (var layer in layers)
             {
                 try { layer.Draw(queue, screen); }

@@ -14,6 +14,8 @@ public sealed class Sprite : EngineObject
     /// <summary>Pivot as a fraction of the rectangle: (0.5, 0.5) is the centre.</summary>
     public Vector2 pivot { get; }
     public float pixelsPerUnit { get; }
+    /// <summary>Nine-slice border in pixels (left, bottom, right, top); zero when the picture has none.</summary>
+    public Vector4 border { get; private set; }
 
     Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
     {
@@ -24,11 +26,11 @@ public sealed class Sprite : EngineObject
         name = texture.name;
     }
 
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (pixelsPerUnit <= 0) pixelsPerUnit = 100f;
-        return new Sprite(texture, rect, pivot, pixelsPerUnit);
+        return new Sprite(texture, rect, pivot, pixelsPerUnit) { border = border };
     }
 
     /// <summary>A sprite over the whole texture, pivot in the centre.</summary>

@@ -94,7 +94,30 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Marks the pixels as changed; the window backend uploads them before the next draw.</summary>
-    public void Apply() => version++;
+    public void Apply()
+    {
+        version++;
+        wholeDirty = true;
+    }
+
+    // Rows (top row first) changed since the backend's last upload, when only some changed.
+    internal bool wholeDirty = true;
+    internal int dirtyTop = int.MaxValue, dirtyBottom = -1;
+
+    /// <summary>Marks only some rows (counted from the top) as changed, so the upload can be partial.</summary>
+    internal void ApplyRows(int top, int count)
+    {
+        version++;
+        dirtyTop = Math.Min(dirtyTop, Math.Max(0, top));
+        dirtyBottom = Math.Max(dirtyBottom, Math.Min(height, top + count));
+    }
+
+    internal void ClearDirty()
+    {
+        wholeDirty = false;
+        dirtyTop = int.MaxValue;
+        dirtyBottom = -1;
+    }
 
     /// <summary>Replaces the picture with a decoded PNG (or any format stb_image reads). False when the bytes are not a picture.</summary>
     public bool LoadImage(byte[] encoded)
@@ -106,6 +129,7 @@ public sealed class Texture2D : Texture
             height = img.Height;
             data = img.Data;
             version++;
+            wholeDirty = true;
             return true;
         }
         catch (Exception e)

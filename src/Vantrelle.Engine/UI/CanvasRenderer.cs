@@ -96,6 +96,8 @@ internal static class CanvasRenderer
 
     static void DrawImage(Image img, RectTransform rt, RenderQueue q, Color color)
     {
+        // An animator on the image's object shows its frames through the image (animated buttons, icons).
+        if (img.gameObject.GetComponent<Animation.Animator>() is { isActiveAndEnabled: true, currentSprite: { } frame }) img.sprite = frame;
         var tex = (Texture?)img.sprite?.texture ?? Texture2D.whiteTexture;
         if (img.type != Image.Type.Filled || img.fillAmount >= 1f && img.fillMethod is Image.FillMethod.Horizontal or Image.FillMethod.Vertical)
         {

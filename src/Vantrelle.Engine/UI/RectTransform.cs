@@ -166,6 +166,18 @@ public sealed class RectTransform : Transform
         written = lp;
     }
 
+    /// <summary>
+    /// A rect moved to another parent keeps the local position it has now (and so its world position when the move
+    /// kept that): the next layout takes it as the anchored position under the new parent.
+    /// </summary>
+    protected override void OnParentChanged()
+    {
+        if (!hasWritten) return;
+        hasWritten = false;
+        var lp = localPosition;
+        if (parent is RectTransform && (lp.X != 0 || lp.Y != 0)) Absorb();
+    }
+
     /// <summary>Writes the local position from the layout values (x and y; z is left alone).</summary>
     internal void Apply()
     {

@@ -20,6 +20,6 @@ public static class ShellBoot
         ShellScenes.Register();
         string? start = LaunchOptions.startScene;
         if (!string.IsNullOrEmpty(start) && start != ShellScenes.First && SceneManager.IsRegistered(start) && !SceneManager.hasPendingLoad)
-            SceneManager.LoadScene(0);
+            SceneManager.LoadScene(ShellScenes.First);
     }
 }

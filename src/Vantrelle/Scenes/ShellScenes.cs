@@ -22,22 +22,17 @@ public static class ShellScenes
     public static readonly string[] Names =
         { "overlay", "main", "tutorial", "ago", "stage", "end", "fail", "classroom", "iceroom", "playerroom" };
 
-    /// <summary>Builders other parts of the game have registered for their scenes; the rest get a placeholder.</summary>
-    private static readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
-
-    /// <summary>Lets a scene's own builder replace its placeholder (call before <see cref="Register"/>).</summary>
-    public static void SetBuilder(string name, Action<Scene> build) => builders[name] = build;
-
+    /// <summary>
+    /// Registers every scene in build order, the first scene at index 0. A scene built elsewhere replaces its
+    /// placeholder (or the provisional hub) by registering its own builder under the same name afterwards, which
+    /// keeps the build order.
+    /// </summary>
     public static void Register()
     {
         SceneManager.RegisterScene(First, _ => BuildLogo());
         SceneManager.RegisterScene("overlay", _ => BuildOverlayRoot(autoLoadMain: true));
         SceneManager.RegisterScene("main", _ => BuildMain());
-        foreach (var name in Names.Skip(2))
-        {
-            if (builders.TryGetValue(name, out var build)) SceneManager.RegisterScene(name, build);
-            else SceneManager.RegisterScene(name, _ => BuildPlaceholder(name));
-        }
+        foreach (var name in Names.Skip(2)) SceneManager.RegisterScene(name, _ => BuildPlaceholder(name));
     }
 
     // ---- the first scene --------------------------------------------------------------------------------------

@@ -113,3 +113,24 @@ public class CodecTests
         return ms.ToArray();
     }
 }
+
+public class LongOggTests
+{
+    [Theory]
+    [InlineData(45, 2, 44100, 0.8f, true)]
+    [InlineData(20, 2, 48000, 0.3f, true)]
+    [InlineData(30, 1, 22050, 1f, true)]
+    public void DecodingInPartsGivesExactlyTheOnePassSamples(int seconds, int channels, int rate, float quality, bool inParts)
+    {
+        var clip = TestSignals.NoisySweep(seconds, channels, rate);
+        var bytes = OggVorbisCodec.Encode(clip, quality);
+        var onePass = OggVorbisCodec.Decode(bytes, "b", out var error, inParts: false)!;
+        Assert.Null(error);
+        Assert.Equal(clip.samples, onePass.samples);
+        var parts = OggVorbisCodec.DecodeInParts(bytes, channels, clip.samples);
+        Assert.Equal(inParts, parts != null);
+        if (parts != null) Assert.True(TestSignals.Samples(onePass).AsSpan().SequenceEqual(parts));
+        var decoded = OggVorbisCodec.Decode(bytes, "c", out _)!;
+        Assert.True(TestSignals.Samples(onePass).AsSpan().SequenceEqual(TestSignals.Samples(decoded)));
+    }
+}

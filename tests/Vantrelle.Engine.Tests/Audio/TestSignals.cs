@@ -63,6 +63,17 @@ internal static class TestSignals
         return AudioClip.FromInterleaved("sweep", d, channels, rate);
     }
 
+    /// <summary>The sweep with seeded noise on top: it compresses badly, so its Ogg stream has many pages.</summary>
+    public static AudioClip NoisySweep(double seconds, int channels, int rate = 44100)
+    {
+        var clip = Sweep(seconds, channels, rate);
+        var d = Samples(clip);
+        var rng = new System.Random(11);
+        for (int i = 0; i < d.Length; i++) d[i] += (float)((rng.NextDouble() * 2 - 1) * 0.1);
+        clip.SetData(d, 0);
+        return clip;
+    }
+
     public static float[] Samples(AudioClip clip)
     {
         var d = new float[clip.samples * clip.channels];

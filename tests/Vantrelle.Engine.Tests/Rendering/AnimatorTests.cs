@@ -200,4 +200,18 @@ public class AnimatorTests : IDisposable
         host.RunSeconds(0.3f);
         Assert.Equal("idle1", a.currentSprite!.name);
     }
+
+    [Fact]
+    public void ManifestAnimationLoadsAsAClip()
+    {
+        RenderResources.UseAnimations("""
+            {"animations": [{"name": "Stage/Blink", "frameRate": 8, "loop": false, "frames": ["Sprites/_None/A", "Sprites/_None/B"]}]}
+            """);
+        var clip = Resources.Load<AnimationClip>("Stage/Blink")!;
+        Assert.Equal(2, clip.frames.Length);
+        Assert.Equal(0.25f, clip.length);
+        Assert.False(clip.loop);
+        Assert.Null(RenderResources.LoadAnimation("Nothing"));
+        Assert.Contains(host.Logs, l => l.message.Contains("\"Nothing\""));
+    }
 }

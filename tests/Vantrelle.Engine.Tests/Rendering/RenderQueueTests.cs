@@ -165,15 +165,20 @@ public class RenderQueueTests : IDisposable
         var q = RenderSystem.current!.queue;
         Assert.Equal("world", ((Component)q.DrawCommands().First().source!).gameObject.name);
         Assert.Equal(new[] { -3, 10 }, q.DrawCommands().Skip(1).Select(c => (int)c.source!));
+        var same = new List<int>();
+        for (int i = 0; i < 12; i++) RenderSystem.AddOverlay(new Overlay(0, same) { tag = i });
+        host.Step();
+        Assert.Equal(Enumerable.Range(0, 12), RenderSystem.current!.queue.DrawCommands().Select(c => c.source).OfType<Overlay>().Where(o => o.tag >= 0).Select(o => o.tag));
     }
 
     sealed class Overlay(int order, List<int> log) : IOverlayLayer
     {
+        public int tag = -1;
         public int SortingOrder => order;
         public void Draw(RenderQueue queue, Vector2 screenSize)
         {
             log.Add(order);
-            queue.DrawRect(null, new Rect(0, 0, screenSize.X, screenSize.Y), new Rect(0, 0, 1, 1), Color.white, order);
+            queue.DrawRect(null, new Rect(0, 0, screenSize.X, screenSize.Y), new Rect(0, 0, 1, 1), Color.white, tag >= 0 ? this : order);
         }
     }
 
@@ -230,7 +235,7 @@ public class RenderQueueTests : IDisposable
     }
 
     [Fact]
-    public void PictureFileLoadsByKeyWithItsSettings()
+    public void PictureFileLoadsByKeyWithTheManifestsSettingsOrItsOwn()
     {
         var dir = Resources.AssetPath("Sprites/_RenderTest");
         Directory.CreateDirectory(dir);
@@ -240,15 +245,28 @@ public class RenderQueueTests : IDisposable
             tex.Fill(Color.blue);
             tex.SetPixel(0, 0, Color.red);
             File.WriteAllBytes(Path.Combine(dir, "Dot.png"), tex.EncodeToPNG());
-            File.WriteAllText(Path.Combine(dir, "Dot.png.json"), "{\"pixelsPerUnit\": 2, \"pivot\": [0, 1]}");
+            File.WriteAllBytes(Path.Combine(dir, "Own.png"), tex.EncodeToPNG());
+            File.WriteAllText(Path.Combine(dir, "Own.png.json"), "{\"pixelsPerUnit\": 2, \"pivot\": [0, 1]}");
+            RenderResources.UseManifest("""
+                {"sprites": [
+                {"key": "Sprites/_RenderTest/Dot", "pivot": [0.5, 0.0625], "pixelsPerUnit": 108, "border": [1, 0, 1, 0]},
+                {"key": "Sprites/_RenderTest/Own", "pixelsPerUnit": 50},
+                {"key": "Sprites/_RenderTest/Bad", "pixelsPerUnit": "lots"},
+                {"nokey": true}]}
+                """);
             var s = Resources.Load<Sprite>("Sprites/_RenderTest/Dot")!;
             Assert.Equal(4, s.texture.width);
             Assert.Equal(2, s.texture.height);
             Assert.Equal(Color.red, s.texture.GetPixel(0, 0));
             Assert.Equal(Color.blue, s.texture.GetPixel(3, 1));
-            Assert.Equal(2f, s.pixelsPerUnit);
-            Assert.Equal(new Vector2(0, 1), s.pivot);
-            Assert.Equal(new Vector2(2, 1), s.size);
+            Assert.Equal(108f, s.pixelsPerUnit);
+            Assert.Equal(new Vector2(0.5f, 0.0625f), s.pivot);
+            Assert.Equal(new Vector4(1, 0, 1, 0), s.border);
+            var own = Resources.Load<Sprite>("Sprites/_RenderTest/Own")!;
+            Assert.Equal(2f, own.pixelsPerUnit);
+            Assert.Equal(new Vector2(0, 1), own.pivot);
+            Assert.Equal(new Vector2(2, 1), own.size);
+            Assert.Contains(host.Logs, l => l.level == LogLevel.Warning && l.message.Contains("Sprites/_RenderTest/Bad"));
         }
         finally { Directory.Delete(dir, true); }
     }

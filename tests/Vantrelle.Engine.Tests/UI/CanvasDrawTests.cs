@@ -95,3 +95,26 @@ public class CanvasDrawTests
         Assert.Empty(Drawn(host));
     }
 }
+
+public class AnimatedImageTests
+{
+    [Fact]
+    public void An_image_shows_the_frames_of_the_animator_on_its_object()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas("HUD");
+        var image = Image("Autoplay", canvas.transform, Vector2.Zero, new Vector2(100, 100));
+        var idle = Sprite.Create(new Texture2D(1, 1));
+        var disabled = Sprite.Create(new Texture2D(1, 1));
+        var c = new Vantrelle.Engine.Animation.AnimatorController("button");
+        c.AddState("Idle", new Vantrelle.Engine.Animation.AnimationClip("idle", new[] { idle }));
+        c.AddState("Disabled", new Vantrelle.Engine.Animation.AnimationClip("disabled", new[] { disabled }));
+        var animator = image.gameObject.AddComponent<Vantrelle.Engine.Animation.Animator>();
+        animator.runtimeAnimatorController = c;
+        host.Step();
+        Assert.Same(idle, image.sprite);
+        animator.Play("Disabled");
+        host.Step();
+        Assert.Same(disabled, image.sprite);
+    }
+}

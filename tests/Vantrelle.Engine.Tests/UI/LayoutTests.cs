@@ -80,6 +80,7 @@ public class LayoutTests
         host.Step();
 
         Assert.Equal(5 + 20 + 4 + 30 + 4 + 40 + 5, list.rect.height, 3);
+        Assert.Equal(list.rect.height, group.preferredHeight, 3);       // asked by code outside the layout run
         float top = 1080;
         Assert.Equal(top - 5, rows[0].position.Y + rows[0].rect.yMax, 3);
         Assert.Equal(top - 5 - 20 - 4, rows[1].position.Y + rows[1].rect.yMax, 3);
@@ -154,5 +155,26 @@ public class TextLayoutInRectsTests
         label.text = "Hi<br>there";                                // two lines: twice as tall
         host.Step();
         Assert.True(rt.rect.height > 1.8f * 40, $"height {rt.rect.height}");
+    }
+}
+
+public class ReparentTests
+{
+    [Fact]
+    public void A_laid_out_rect_moved_to_another_parent_keeps_its_place_on_screen()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas("Editor", scaled: false);
+        var left = Rect("Left", canvas.transform, new Vector2(0, 0), new Vector2(0, 1), new Vector2(150, 0), new Vector2(300, 0));
+        var right = Rect("Right", canvas.transform, new Vector2(1, 0), new Vector2(1, 1), new Vector2(-150, 0), new Vector2(300, 0));
+        var item = Rect("Item", left, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(80, 80));
+        host.Step();
+        var before = item.position;
+        item.SetParent(right, worldPositionStays: true);
+        host.Step();
+        AssertNear(new Vector2(before.X, before.Y), new Vector2(item.position.X, item.position.Y));
+        item.anchoredPosition = new Vector2(0, -100);                // and it can be placed in its new parent
+        host.Step();
+        AssertNear(new Vector2(1920 - 150, 1080 - 100), new Vector2(item.position.X, item.position.Y));
     }
 }

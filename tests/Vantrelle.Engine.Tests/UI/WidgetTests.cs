@@ -241,3 +241,40 @@ public class ListWidgetTests
         Assert.Equal(2, dropdown.value);
     }
 }
+
+public class CaretTests
+{
+    [Fact]
+    public void The_caret_follows_the_typed_text_and_blinks()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas("Editor", scaled: false);
+        var fieldImage = Image("Field", canvas.transform, Vector2.Zero, new Vector2(400, 60));
+        var field = fieldImage.gameObject.AddComponent<InputField>();
+        var labelRect = Rect("Text", fieldImage.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var label = labelRect.gameObject.AddComponent<Text>();
+        label.fontSize = 30;
+        label.alignment = Vantrelle.Engine.Rendering.TextAlignment.MiddleLeft;
+        field.textComponent = label;
+        var sim = InputState.Simulate();
+        host.Step();
+        field.ActivateInputField();
+        host.Step();
+        var caret = labelRect.Find("Caret")!.GetComponent<Vantrelle.Engine.UI.Image>()!;
+        Assert.True(caret.enabled);
+        float x0 = caret.rectTransform.anchoredPosition.X;
+
+        sim.Type("ab ");
+        host.Step();
+        Assert.Equal("ab ", label.text);                      // the label shows the text itself, no caret mark
+        float x1 = caret.rectTransform.anchoredPosition.X;
+        Assert.True(x1 > x0 + 20, $"{x1} after {x0}");       // the trailing space counts
+
+        sim.Press(KeyCode.Home);
+        host.Step();
+        Assert.Equal(x0, caret.rectTransform.anchoredPosition.X, 2);
+
+        host.RunSeconds(1f);                                  // past one blink: hidden
+        Assert.False(caret.enabled);
+    }
+}

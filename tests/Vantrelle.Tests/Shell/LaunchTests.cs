@@ -46,4 +46,22 @@ public class LaunchTests
         s.Host.RunSeconds(1.5f);
         Assert.True(manager.characterParent.IsAlive);
     }
+
+    [Fact]
+    public void A_scene_built_elsewhere_replaces_its_placeholder()
+    {
+        using var host = new HeadlessHost(seed: 1);
+        bool built = false;
+        ShellScenes.Register();
+        SceneManager.RegisterScene("ago", _ => { built = true; new GameObject("Story").AddComponent<StoryScene>(); });
+        // Every scene name is registered, in build order (other tests may have registered scenes of their own).
+        var order = new[] { "logo", "overlay", "main", "tutorial", "ago", "stage", "end", "fail", "classroom", "iceroom", "playerroom" }
+            .Select(SceneManager.GetBuildIndexByName).ToList();
+        Assert.DoesNotContain(-1, order);
+        Assert.Equal(order.OrderBy(i => i), order);
+        SceneManager.LoadScene("ago");
+        host.RunFrames(2);
+        Assert.True(built);
+        Assert.DoesNotContain(host.Messages(LogLevel.Info), m => m.Contains("placeholder"));
+    }
 }

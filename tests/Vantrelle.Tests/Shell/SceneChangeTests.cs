@@ -9,7 +9,7 @@ public class SceneChangeTests
     public void The_road_goes_first_scene_overlay_main_with_direct_changes_only()
     {
         using var s = new ShellHost();
-        SceneManager.LoadScene(0);
+        SceneManager.LoadScene(ShellScenes.First);
         float overlayAt = -1;
         Assert.True(s.Host.RunUntil(() =>
         {
@@ -176,5 +176,21 @@ public class SceneChangeTests
         Assert.Single(service.Opened);
         Assert.Single(service.Commits);
         Assert.False(s.Manager.networkStatus.isOpen());
+    }
+
+    [Fact]
+    public void A_change_run_as_a_routine_by_an_object_destroyed_during_the_fade_still_completes()
+    {
+        using var s = new ShellHost();
+        s.StartToHub();
+        var caller = new GameObject("HubButton").AddComponent<MainScene>();   // any behaviour of the hub
+        caller.StartCoroutine(s.Manager.SceneLoadCo("iceroom"));
+        s.Host.RunSeconds(0.2f);
+        EngineObject.Destroy(caller.gameObject);   // gone during the fade-out
+        Assert.True(s.Host.RunUntil(() => s.ActiveScene == "iceroom", 2f));
+        s.Host.RunSeconds(0.6f);
+        Assert.False(s.Manager.isChanging);
+        s.Manager.SceneLoad("main");
+        Assert.True(s.Host.RunUntil(() => s.ActiveScene == "main", 2f));
     }
 }

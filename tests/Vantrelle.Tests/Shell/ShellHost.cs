@@ -39,7 +39,7 @@ internal sealed class ShellHost : IDisposable
     /// <summary>Starts the app in its first scene and runs it to the first frame of the hub.</summary>
     public void StartToHub()
     {
-        SceneManager.LoadScene(0);
+        SceneManager.LoadScene(ShellScenes.First);
         Assert.True(Host.RunUntil(() => ActiveScene == "main" && !Manager.isChanging, 10f), "the road did not reach main");
     }
 

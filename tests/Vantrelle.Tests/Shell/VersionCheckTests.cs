@@ -29,7 +29,7 @@ public class VersionCheckTests
 
         public void Start()
         {
-            SceneManager.LoadScene(0);
+            SceneManager.LoadScene(ShellScenes.First);
             S.Host.RunFrames(1);
             Canvas = BundleDownloaderCanvas.Instance()!;
         }

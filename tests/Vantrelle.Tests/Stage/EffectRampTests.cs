@@ -26,6 +26,20 @@ public class EffectRampTests
     }
 
     [Fact]
+    public void A_volume_ramp_moves_the_song_and_never_the_music_setting()
+    {
+        using var kit = new StageKit(Remix(120f, E(1f, "Volume Low & High", 2f, 200f), E(30f, "bop")));
+        var group = Settings.GetMusicMixer()!;
+        Assert.Same(group, kit.con.musicSource!.outputAudioMixerGroup);
+        group.volume = 0.4f;   // the player's music setting
+        kit.RunToBeat(2f);
+        Assert.Equal(0.4f, group.volume);
+        kit.RunToBeat(3.2f);
+        Assert.Equal(0.2f, kit.con.musicSource.volume);
+        Assert.Equal(0.4f, group.volume);
+    }
+
+    [Fact]
     public void The_later_ramp_wins_and_paused_values_hold()
     {
         using var kit = new StageKit(Remix(120f, E(1f, "Glitch Low & High", 8f, 1000f), E(2f, "Glitch Low & High", 8f, 0f), E(30f, "bop")));

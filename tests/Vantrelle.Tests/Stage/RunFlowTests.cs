@@ -45,7 +45,8 @@ public class RunFlowTests
 
         var words = new List<string>();
         overlay.activePopup.transform.Find("Contents/Close")!.GetComponent<Button>()!.onClick.Invoke();
-        for (int i = 0; i < 4 * 60 + 5; i++)
+        // The popup shrinks away for 0.2 s before its close action (the restart) runs.
+        for (int i = 0; i < 4 * 60 + 20; i++)
         {
             kit.host.Step();
             var t = kit.q.beatText!;
@@ -129,5 +130,21 @@ public class RunFlowTests
         Assert.Equal((float)type, kit.q.playCounter!.type);
         var keys = action.Contains("44") ? new[] { 303, 304, 305, 306 } : new[] { 303, 304, 306 };
         Assert.Equal(keys.Select(LangResolver.GetLangStr), words);
+    }
+
+    [Fact]
+    public void Without_a_run_record_the_stage_plays_stage_0_with_its_own_pictures_and_says_so()
+    {
+        using var host = new HeadlessHost(seed: 5);
+        ShellScenes.Register();
+        StageSceneSetup.Register();
+        SceneManager.LoadScene(StageSceneSetup.SceneName);
+        host.RunFrames(3);
+        var q = quorrin.instance!;
+        Assert.Equal(0, q.currentStageIndex);
+        Assert.NotNull(q.characterNoteSprite);
+        Assert.True(q.roomObjects[PlayerGameInfo.GetStageIndexToRoomNumber(0)].activeSelf);
+        Assert.Contains(host.Logs, l => l.level == LogLevel.Warning && l.message.Contains("no run record"));
+        Assert.True(Conductor.instance!.isPlaying);
     }
 }

@@ -25,9 +25,8 @@ internal static class StageHarness
     public static HeadlessHost Host(int stage, bool autoplay)
     {
         var host = new HeadlessHost(seed: 7);
-        StageSceneSetup.Register(ownScene: true);
-        foreach (var result in new[] { "end", "fail" })
-            if (!SceneManager.IsRegistered(result)) SceneManager.RegisterScene(result, _ => { });
+        ShellScenes.Register();   // the game's scenes in their build order, "end" and "fail" among them
+        StageSceneSetup.Register();
         StageSceneSetup.autoPlay = autoplay;
         var record = new GameObject("StageGameInfo");
         EngineObject.DontDestroyOnLoad(record);

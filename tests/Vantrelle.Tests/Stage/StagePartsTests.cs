@@ -110,4 +110,40 @@ public class StagePartsTests
         Assert.Equal(0f, spot.angle);
         Assert.True(spot.isEnd);
     }
+
+    [Fact]
+    public void A_burst_run_fires_seven_bursts_over_two_seconds_then_ends()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        var go = new GameObject("Bursts");
+        var player = go.AddComponent<Vantrelle.Engine.Rendering.FlatEffectPlayer>();
+        var bursts = go.AddComponent<FlatControllerObject>();
+        bursts.effectPlayer = player;
+        int ends = 0;
+        bursts.effectEnd = () => ends++;
+        host.RunFrames(1);
+        bursts.SpolightStart();
+        host.RunSeconds(1.95f);
+        Assert.False(bursts.isEnd);
+        host.RunSeconds(0.5f);
+        Assert.True(bursts.isEnd);
+        Assert.Equal(1, ends);
+        Assert.Single(host.Logs, l => l.level == LogLevel.Error && l.message == "SpolightStart");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Particles_are_born_turned_with_their_emitter_unless_their_rotation_is_random(bool constant)
+    {
+        using var host = new HeadlessHost(seed: 3);
+        var go = new GameObject("Trail");
+        var ps = go.AddComponent<Vantrelle.Engine.Rendering.ParticleSystem>();
+        ps.main.startRotation = constant ? new Vantrelle.Engine.Rendering.MinMaxCurve(0f) : new Vantrelle.Engine.Rendering.MinMaxCurve(0f, 1f);
+        go.AddComponent<AfterImageEffect>();
+        go.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
+        host.RunFrames(2);
+        if (constant) Assert.Equal(-90f * 0.017453292f, ps.main.startRotation.constant, 5);
+        else Assert.Equal(1f, ps.main.startRotation.constantMax);
+    }
 }

@@ -14,6 +14,7 @@ public class StageSelectTests
 
         public Kit(Action? progress = null)
         {
+            StoryKit.RestoreScenes();
             var lang = new GameObject("LangResolver").AddComponent<LangResolver>();
             for (int i = 0; i < LangResolver.TableNames.Length; i++)
                 lang.langText[i] = Resources.Load<TextAsset>("Lang/" + LangResolver.TableNames[i]);
@@ -32,7 +33,11 @@ public class StageSelectTests
 
         public Text Entry(int i, string child) => popup.contentsList[i].transform.Find(child)!.GetComponent<Text>()!;
 
-        public void Dispose() => host.Dispose();
+        public void Dispose()
+        {
+            host.Dispose();
+            StoryKit.RestoreScenes();
+        }
     }
 
     [Fact]

@@ -21,6 +21,7 @@ internal sealed class StoryKit : IDisposable
 
     public StoryKit(string scene, Beatmap remix, bool withPopups = false)
     {
+        RestoreScenes();   // the game's scenes first, so build index 0 stays the first scene
         Minigames.UseBuilders(QuorrinRegistry.Builders());
         var lang = new GameObject("LangResolver").AddComponent<LangResolver>();
         for (int i = 0; i < LangResolver.TableNames.Length; i++)
@@ -84,5 +85,14 @@ internal sealed class StoryKit : IDisposable
     {
         Time.timeScale = 1f;
         host.Dispose();
+        RestoreScenes();
+    }
+
+    /// <summary>Scene builders outlive a host: the game's own go back in place of the test's stand-ins.</summary>
+    public static void RestoreScenes()
+    {
+        ShellScenes.Register();
+        StageSceneSetup.Register();
+        StoryScenes.Register();
     }
 }

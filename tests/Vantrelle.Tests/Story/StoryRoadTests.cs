@@ -23,7 +23,7 @@ public class StoryRoadTests
         var seen = new List<string>();
         SceneManager.sceneLoaded += s => seen.Add(s.name);
 
-        SceneManager.LoadScene(0);
+        SceneManager.LoadScene(ShellScenes.First);
         Assert.True(host.RunUntil(() => Active() == "main" && !MANAGER.Instance()!.isChanging, 20f), "the hub");
         StageSceneSetup.autoPlay = true;
 

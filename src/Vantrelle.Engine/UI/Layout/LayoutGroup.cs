@@ -35,11 +35,12 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement
     /// <summary>Sizes and places the children along an axis.</summary>
     internal abstract void Arrange(int axis, LayoutPass pass);
 
-    public float minWidth => LayoutPass.Current?.Min(rectTransform, 0, this) ?? 0;
-    public float preferredWidth => LayoutPass.Current?.Pref(rectTransform, 0, this) ?? 0;
+    // Asked outside a layout run (by game code), the sizes are measured afresh.
+    public float minWidth => (LayoutPass.Current ?? new LayoutPass()).Min(rectTransform, 0, this);
+    public float preferredWidth => (LayoutPass.Current ?? new LayoutPass()).Pref(rectTransform, 0, this);
     public float flexibleWidth => -1;
-    public float minHeight => LayoutPass.Current?.Min(rectTransform, 1, this) ?? 0;
-    public float preferredHeight => LayoutPass.Current?.Pref(rectTransform, 1, this) ?? 0;
+    public float minHeight => (LayoutPass.Current ?? new LayoutPass()).Min(rectTransform, 1, this);
+    public float preferredHeight => (LayoutPass.Current ?? new LayoutPass()).Pref(rectTransform, 1, this);
     public float flexibleHeight => -1;
     public int layoutPriority => 0;
 

@@ -1,6 +1,8 @@
 using System.Text;
+using System.Numerics;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Input;
+using Vantrelle.Engine.Rendering;
 using InputState = Vantrelle.Engine.Input.Input;
 
 namespace Vantrelle.Engine.UI;
@@ -8,7 +10,7 @@ namespace Vantrelle.Engine.UI;
 /// <summary>
 /// A one-line (or multi-line) text field: a click focuses it, typed characters go in at the caret, Backspace and
 /// Delete remove (held keys repeat), Left/Right/Home/End move the caret, Return submits (ends editing), Escape ends
-/// editing, a click elsewhere ends editing. The caret blinks in its label while focused.
+/// editing, a click elsewhere ends editing. The caret, a thin bar in the label's colour, blinks while focused.
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler
 {
@@ -70,11 +72,63 @@ public class InputField : Selectable, IPointerClickHandler
     {
         if (textComponent != null && textComponent.IsAlive)
         {
+            textComponent.text = _text;
             bool caretOn = focused && ((Time.unscaledTime - focusTime) % (caretBlinkRate * 2)) < caretBlinkRate;
-            textComponent.text = focused && caretOn ? _text.Insert(caret, "|") : _text;
+            PlaceCaret(caretOn);
         }
         if (placeholder != null && placeholder.IsAlive) placeholder.enabled = _text.Length == 0 && !focused;
     }
+
+    [NonSerialized] Image? caretImage;
+
+    /// <summary>Puts the caret bar after the caret's character, on its line of the label.</summary>
+    void PlaceCaret(bool on)
+    {
+        var label = textComponent!;
+        if (caretImage == null || !caretImage.IsAlive)
+        {
+            if (!on) return;
+            var go = new GameObject("Caret");
+            var rt = go.AddComponent<RectTransform>();
+            rt.SetParent(label.transform, false);
+            rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
+            rt.pivot = new Vector2(0, 1);
+            caretImage = go.AddComponent<Image>();
+            caretImage.raycastTarget = false;
+        }
+        caretImage.enabled = on;
+        if (!on) return;
+        caretImage.color = label.color;
+        var font = label.ResolvedFont;
+        if (font == null) return;
+        var box = label.rectTransform.rect;
+        bool empty = _text.Length == 0;
+        var layout = TextLayout.Build(empty ? "x" : _text, font, label.fontSize, box.width, label.alignment, label.enableWordWrapping, box.height);
+        if (layout.lines.Count == 0) return;
+        int at = Math.Clamp(caret, 0, _text.Length);
+        var line = layout.lines[^1];
+        foreach (var l in layout.lines)
+            if (at >= l.startIndex && at <= l.endIndex) { line = l; break; }
+        float x;
+        if (empty)
+        {
+            int column = (int)label.alignment % 3;
+            x = line.x + line.width * column / 2f;
+        }
+        else
+        {
+            // Width of the line's text before the caret; the trailing "x" keeps trailing spaces counted.
+            int from = Math.Min(line.startIndex, at);
+            string before = _text.Substring(from, at - from);
+            x = line.x + Measure(before + "x", font, label.fontSize) - Measure("x", font, label.fontSize);
+        }
+        var crt = caretImage.rectTransform;
+        crt.sizeDelta = new Vector2(MathF.Max(2, label.fontSize * 0.06f), line.height);
+        crt.anchoredPosition = new Vector2(x, line.top);
+    }
+
+    static float Measure(string s, Font font, float size) =>
+        TextLayout.Build(s, font, size, float.PositiveInfinity, TextAlignment.UpperLeft, false).preferredWidth;
 
     public void ActivateInputField()
     {

@@ -11,7 +11,7 @@ internal static class StageCameras
 
     public static void Register()
     {
-        if (!Resources.HasTemplate(Key)) Resources.RegisterTemplate(Key, Build);
+        Resources.RegisterTemplate(Key, Build);
     }
 
     public static GameObject Build()

@@ -27,16 +27,15 @@ public static class StageSceneSetup
     private static bool watchingResult;
 
     /// <summary>
-    /// Registers the stage scene's builder (in place of the shell's placeholder, or as a scene of its own when
-    /// <paramref name="ownScene"/>), its templates and the registry's contents.
+    /// Registers the stage scene's builder (in place of the shell's placeholder, keeping its build order), its
+    /// templates and the registry's contents.
     /// </summary>
-    public static void Register(bool ownScene = false)
+    public static void Register()
     {
         QuorrinRegistry.Register();
         StageTemplate.Register();
         StageCameras.Register();
-        if (ownScene) { if (!SceneManager.IsRegistered(SceneName)) SceneManager.RegisterScene(SceneName, Build); }
-        else ShellScenes.SetBuilder(SceneName, Build);
+        SceneManager.RegisterScene(SceneName, Build);
         if (LaunchOptions.Has("--autoplay")) autoPlay = true;
         if (LaunchOptions.headless && LaunchOptions.startScene == SceneName && !watchingResult)
         {

@@ -27,7 +27,7 @@ internal static class StageTemplate
 
     public static void Register()
     {
-        if (!Resources.HasTemplate(Key)) Resources.RegisterTemplate(Key, Build);
+        Resources.RegisterTemplate(Key, Build);
     }
 
     public static GameObject Build()

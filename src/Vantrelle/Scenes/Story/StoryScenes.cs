@@ -38,10 +38,11 @@ public static class StoryScenes
         foreach (var game in StoryGames)
             if (!Resources.HasTemplate("Games/" + game))
                 Resources.RegisterTemplate("Games/" + game, () => new GameObject(game));
+        // In place of the shell's placeholders, keeping their build order.
         foreach (var scene in SceneNames)
         {
             string name = scene;
-            ShellScenes.SetBuilder(name, _ => Build(name));
+            SceneManager.RegisterScene(name, _ => Build(name));
         }
     }
 

@@ -70,7 +70,7 @@ public class GetNetworkTime : Behaviour
 
     public DateTime GetCurrentTime() => currentTime;
 
-    private void Sync(DateTime time)
+    internal void Sync(DateTime time)
     {
         syncedTime = time;
         syncedAt = realSeconds();

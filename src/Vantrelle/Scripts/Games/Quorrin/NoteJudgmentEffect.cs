@@ -116,6 +116,7 @@ public class NoteJudgmentEffect : PlayerActionObject
 
         float songBeat = conductor.songPositionInBeats;
         float p = (songBeat - startBeat) / beatLength;
+        beatNomalize = p;
         noteCurrentPos = BeatNomalizePos(p);
         RaisePos(noteCurrentPos);
 

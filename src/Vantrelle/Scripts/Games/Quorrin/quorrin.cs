@@ -598,10 +598,8 @@ public partial class quorrin : Minigame
             return;
         }
         if (stageGameInfo == null || isEditor) return;
-        stageGameInfo.fever = perfectCounter;
-        stageGameInfo.life = lifeRange;
-        int level = PlayerGameInfo.GetTrophyLevel(stageGameInfo.maxTotalScore, stageGameInfo.totalScore);
-        string scene = level > 2 ? "fail" : "end";
+        // Count-ups still rolling are completed first, so no point of the last hits is lost.
+        string scene = stageGameInfo.DecideResult(perfectCounter, lifeRange);
         Debug.Log($"quorrin: stage {currentStageIndex} ends with {stageGameInfo.totalScore} of {stageGameInfo.maxTotalScore} points; loading \"{scene}\".");
         StageSceneChange.Load(scene);
     }

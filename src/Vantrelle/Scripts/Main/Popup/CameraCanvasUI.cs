@@ -44,7 +44,12 @@ public class CameraCanvasUI : Behaviour
     }
 
     /// <summary>Each enable wires the three buttons afresh, so their actions never pile up.</summary>
-    protected override void OnEnable()
+    protected override void OnEnable() => WireButtons();
+
+    /// <summary>Again at the start, for buttons a builder set after the HUD woke.</summary>
+    protected override void Start() => WireButtons();
+
+    private void WireButtons()
     {
         Wire(tutorialButton, () =>
         {

@@ -26,18 +26,18 @@ public class DeadPopup : Behaviour
         }
         if (reStartBtn != null) reStartBtn.interactable = false;
 
-        // One check a second while the popup is up; a check left from an earlier death is dropped first.
-        CancelInvoke(nameof(SetInvokeRepeatingRemain));
-        if (adsBtn != null) adsBtn.onClick.RemoveAllListeners();
-        SetInvokeRepeatingRemain();
-        InvokeRepeating(nameof(SetInvokeRepeatingRemain), 1f, 1f);
-        adsBtn?.onClick.AddListener(() => GameDataManager.cloudData.SetAds(OnReward));
-
         if (adsBtn != null)
         {
+            adsBtn.onClick.RemoveAllListeners();
+            adsBtn.onClick.AddListener(() => GameDataManager.cloudData.SetAds(OnReward));
             adsBtn.gameObject.SetActive(deadCount < MaxAdContinues);
             adsBtn.interactable = deadCount < MaxAdContinues;
         }
+        // The first check comes after the button is shown, so a cooldown locks it at once; then one check a
+        // second while the popup is up (a check left from an earlier death is dropped first).
+        CancelInvoke(nameof(SetInvokeRepeatingRemain));
+        SetInvokeRepeatingRemain();
+        InvokeRepeating(nameof(SetInvokeRepeatingRemain), 1f, 1f);
         ShowLabels();
     }
 

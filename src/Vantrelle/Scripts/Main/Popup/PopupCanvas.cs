@@ -27,6 +27,9 @@ public abstract class PopupCanvas : Behaviour
     /// <summary>The scale each popup's "Contents" rests at, taken when an opening starts undisturbed.</summary>
     private readonly Dictionary<Transform, Vector3> restScales = new();
 
+    /// <summary>The anchored position each popup's "Contents" rests at, for openings that interrupt a slide.</summary>
+    private readonly Dictionary<Transform, Vector2> homes = new();
+
     /// <summary>Hiding an open canvas before a new opening also makes it not interactable (camera and top).</summary>
     protected virtual bool HideClearsInteractable => true;
 
@@ -91,7 +94,10 @@ public abstract class PopupCanvas : Behaviour
         }
         PrepareContents(contents);
         var rect = contents as RectTransform;
+        bool interrupted = StopRunningTweens(contents);
+        if (interrupted && homes.TryGetValue(contents, out var home)) SetAnchored(contents, rect, home);
         var anchored = rect?.anchoredPosition ?? new Vector2(contents.localPosition.X, contents.localPosition.Y);
+        homes[contents] = anchored;
         prePos = new Vector3(anchored.X, anchored.Y, 0f);
         var close = contents.Find("Close")?.GetComponent<Button>();
         if (close != null) close.onClick.RemoveAllListeners();
@@ -101,7 +107,7 @@ public abstract class PopupCanvas : Behaviour
         switch (type)
         {
             case "normal":
-                OpenNormal(contents, close, closeBtnCallback);
+                OpenNormal(contents, close, closeBtnCallback, interrupted);
                 break;
             case "notty":
                 OpenNotice(contents, rect, closeBtnCallback);
@@ -115,28 +121,35 @@ public abstract class PopupCanvas : Behaviour
     /// <summary>Top canvas: activates "Contents" before it is measured.</summary>
     protected virtual void PrepareContents(Transform contents) { }
 
-    private void OpenNormal(Transform contents, Button? close, Action? closeBtnCallback)
+    private void OpenNormal(Transform contents, Button? close, Action? closeBtnCallback, bool interrupted)
     {
         if (close != null) close.onClick.AddListener(() => CloseAction(contents, closeBtnCallback));
         if (canvasGroup != null) canvasGroup.alpha = 1f;
         OnNormalShown();
         Jukebox.PlayOneShot("drum");
-        var rest = TakeRestScale(contents);
+        var rest = TakeRestScale(contents, interrupted);
         contents.localScale = Vector3.Zero;
         contents.DOScale(rest, GrowTime).OnComplete(OnNormalGrown);
     }
 
     /// <summary>
-    /// The scale to grow to: the scale "Contents" has now, unless a close (or another opening) is still tweening
-    /// it; then that tween is stopped where it is and the popup grows to the scale it rested at before.
+    /// Stops a close (or another opening) still tweening "Contents", where it is and without its completion, so
+    /// its action never runs. Returns whether one was running.
     /// </summary>
-    private Vector3 TakeRestScale(Transform contents)
+    private static bool StopRunningTweens(Transform contents)
     {
-        if (DOTween.IsTweening(contents))
-        {
-            DOTween.Kill(contents);
-            if (restScales.TryGetValue(contents, out var stored)) return stored;
-        }
+        if (!DOTween.IsTweening(contents)) return false;
+        DOTween.Kill(contents);
+        return true;
+    }
+
+    /// <summary>
+    /// The scale to grow to: the scale "Contents" has now, unless a tween was stopped half-way; then the scale it
+    /// rested at before.
+    /// </summary>
+    private Vector3 TakeRestScale(Transform contents, bool interrupted)
+    {
+        if (interrupted && restScales.TryGetValue(contents, out var stored)) return stored;
         var rest = contents.localScale;
         restScales[contents] = rest;
         return rest;

@@ -27,7 +27,8 @@ public class MANAGER : Behaviour
 
     /// <summary>Target of the change under way (from its request until its scene has loaded), or null.</summary>
     private string? changing;
-    private (string name, LoadSceneMode mode)? pending;
+    /// <summary>The one waiting change: how to start it once the current one has loaded.</summary>
+    private (string name, Action start)? pending;
 
     /// <summary>True from the start of a faded change's fade-out to the end of its fade-in.</summary>
     public static bool isPointerLocked { get; private set; }
@@ -67,7 +68,7 @@ public class MANAGER : Behaviour
 
     public void SceneLoad(string name, LoadSceneMode loadSceneMode = LoadSceneMode.Single)
     {
-        if (!Admit(name, loadSceneMode)) return;
+        if (!Admit(name, () => SceneLoad(name, loadSceneMode))) return;
         StartCoroutine(FadedChange(name, loadSceneMode));
     }
 
@@ -82,24 +83,25 @@ public class MANAGER : Behaviour
     /// <summary>The faded change as a routine, for callers that run it themselves.</summary>
     public IEnumerator SceneLoadCo(string name, LoadSceneMode loadSceneMode = LoadSceneMode.Single)
     {
-        if (!Admit(name, loadSceneMode)) yield break;
-        yield return FadedChange(name, loadSceneMode);
+        if (!Admit(name, () => SceneLoad(name, loadSceneMode))) yield break;
+        // The change itself runs on the manager: a caller destroyed with its scene cannot leave it half done.
+        yield return StartCoroutine(FadedChange(name, loadSceneMode));
     }
 
     public void SceneDirectLoad(string name, bool isLoadingView, LoadSceneMode loadSceneMode = LoadSceneMode.Single, Action? callbackComplete = null)
     {
-        if (!Admit(name, loadSceneMode)) return;
+        if (!Admit(name, () => SceneDirectLoad(name, isLoadingView, loadSceneMode, callbackComplete))) return;
         StartCoroutine(DirectChange(name, isLoadingView, loadSceneMode, callbackComplete));
     }
 
     public IEnumerator SceneDirectLoadCo(string name, bool isLoadingView, LoadSceneMode loadSceneMode = LoadSceneMode.Single, Action? callbackComplete = null)
     {
-        if (!Admit(name, loadSceneMode)) yield break;
-        yield return DirectChange(name, isLoadingView, loadSceneMode, callbackComplete);
+        if (!Admit(name, () => SceneDirectLoad(name, isLoadingView, loadSceneMode, callbackComplete))) yield break;
+        yield return StartCoroutine(DirectChange(name, isLoadingView, loadSceneMode, callbackComplete));
     }
 
     /// <summary>Lets a request through when no change runs; otherwise drops it or keeps it as the pending change.</summary>
-    private bool Admit(string name, LoadSceneMode mode)
+    private bool Admit(string name, Action startLater)
     {
         if (changing == null)
         {
@@ -110,7 +112,7 @@ public class MANAGER : Behaviour
         Debug.LogWarning(pending == null
             ? $"Scene change to \"{name}\" asked while the change to \"{changing}\" runs; it follows once \"{changing}\" has loaded."
             : $"Scene change to \"{name}\" asked while the change to \"{changing}\" runs; it replaces the waiting change to \"{pending.Value.name}\".");
-        pending = (name, mode);
+        pending = (name, startLater);
         return false;
     }
 
@@ -177,7 +179,7 @@ public class MANAGER : Behaviour
         changing = null;
         if (pending is not { } next) return;
         pending = null;
-        SceneLoad(next.name, next.mode);
+        next.start();
     }
 
     /// <summary>Fades the menu music by the current scene's name (first match wins).</summary>
