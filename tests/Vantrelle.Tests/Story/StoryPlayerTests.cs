@@ -165,4 +165,17 @@ public class StoryPlayerTests
         if (popup == null) Assert.True(camera.activePopup == null || !camera.activePopup.activeSelf);
         else Assert.Equal(popup, camera.activePopup!.name);
     }
+
+    [Theory]
+    [InlineData(0.7f, 0.1f)]
+    [InlineData(0.1f, 0.1f)]
+    [InlineData(0.05f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-0.05f, 0f)]
+    [InlineData(-0.1f, -0.1f)]
+    [InlineData(-1f, -0.1f)]
+    public void A_standing_actor_keeps_a_facing_of_a_tenth_or_none(float direction, float facing)
+    {
+        Assert.Equal(facing, CharacterStoryManager.Facing(direction));
+    }
 }
