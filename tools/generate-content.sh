@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Makes the game's generated content: sprites (tools/ArtGen) and songs, remixes and sounds (tools/SongGen).
+# Makes the game's generated content: sprites (tools/ArtGen), songs, remixes and sounds (tools/SongGen) and the
+# story remixes (tools/StoryGen).
 # None of it is committed; this script makes it again, deterministically, in about a minute.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
