@@ -20,15 +20,7 @@ public class StageFrameBenchmark
     public void Setup()
     {
         host = new HeadlessHost(seed: 1);
-        Debug.consoleOutput = false;
-        StageSceneSetup.Register();
-        foreach (var name in new[] { "end", "fail" })
-            if (!SceneManager.IsRegistered(name)) SceneManager.RegisterScene(name, _ => { });
-        StageSceneSetup.autoPlay = true;
-        var record = new GameObject("StageGameInfo");
-        EngineObject.DontDestroyOnLoad(record);
-        record.AddComponent<StageGameInfo>().currentStageIndex = 21;
-        SceneManager.LoadScene(StageSceneSetup.SceneName);
+        StageBenchScene.Load(21);
         if (!host.RunUntil(() => Conductor.instance != null && Conductor.instance.songPositionInBeats >= PassageStart, 120f))
             throw new InvalidOperationException("the stage never reached its dense passage");
     }

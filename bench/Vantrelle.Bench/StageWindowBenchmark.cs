@@ -23,15 +23,7 @@ public class StageWindowBenchmark
     public void Setup()
     {
         host = new RaylibHost(seed: 1);
-        Debug.consoleOutput = false;
-        StageSceneSetup.Register();
-        foreach (var name in new[] { "end", "fail" })
-            if (!SceneManager.IsRegistered(name)) SceneManager.RegisterScene(name, _ => { });
-        StageSceneSetup.autoPlay = true;
-        var record = new GameObject("StageGameInfo");
-        EngineObject.DontDestroyOnLoad(record);
-        record.AddComponent<StageGameInfo>().currentStageIndex = 21;
-        SceneManager.LoadScene(StageSceneSetup.SceneName);
+        StageBenchScene.Load(21);
         host.Run(5);
         Application.targetFrameRate = 0;
         GameManager.instance!.Stop(80f);
