@@ -78,6 +78,19 @@ public class StoryRemixTests
         }
     }
 
+    [Fact]
+    public void Each_song_credit_shows_the_stage_list_name_and_the_stage_rival()
+    {
+        // The credit is the same text the stories quote and the stage list shows, so a player reads one name.
+        var english = Table("en");
+        for (int stage = 0; stage < PlayerGameInfo.stageMax; stage++)
+        {
+            var song = Vantrelle.Tools.SongGen.Stages.All[stage];
+            Assert.Equal(english[LangKeys.StageSubName(stage).ToString()], song.Title);
+            Assert.Equal(english[quorrinStory.NameKeys[StagePopup.StageCharacters[stage]].ToString()], song.Artist);
+        }
+    }
+
     /// <summary>Sets line <paramref name="key"/> of a copy of the English table.</summary>
     private static Dictionary<string, string> EnglishWith(params (int key, string text)[] lines)
     {
