@@ -63,19 +63,11 @@ public class StoryRemixTests
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void Each_stage_tells_its_own_lines_and_quotes_the_name_its_stage_list_entry_shows(string lang)
+    public void Each_stage_tells_its_own_lines_and_names_stages_as_the_stage_list_shows_them(string lang)
     {
         var table = Table(lang);
         var errors = StoryRemixRules.CheckStoryLines(table, PlayerGameInfo.stageMax, StoryWriter.LineKeys, lang);
         Assert.True(errors.Count == 0, string.Join("\n", errors));
-
-        // Every stage names itself somewhere in its story, so the name check above has something to look at.
-        for (int stage = 0; stage < PlayerGameInfo.stageMax; stage++)
-        {
-            string listName = table[LangKeys.StageSubName(stage).ToString()];
-            var quoted = StoryWriter.LineKeys(stage).SelectMany(k => StoryRemixRules.QuotedNames(table[k.ToString()])).ToList();
-            Assert.True(quoted.Contains(listName), $"{lang}: no line of stage {stage} quotes \"{listName}\"");
-        }
     }
 
     [Fact]
@@ -91,10 +83,12 @@ public class StoryRemixTests
         }
     }
 
-    /// <summary>Sets line <paramref name="key"/> of a copy of the English table.</summary>
-    private static Dictionary<string, string> EnglishWith(params (int key, string text)[] lines)
+    /// <summary>A copy of a language table with some lines set.</summary>
+    private static Dictionary<string, string> EnglishWith(params (int key, string text)[] lines) => TableWith("en", lines);
+
+    private static Dictionary<string, string> TableWith(string lang, params (int key, string text)[] lines)
     {
-        var table = new Dictionary<string, string>(Table("en"));
+        var table = new Dictionary<string, string>(Table(lang));
         foreach (var (key, text) in lines) table[key.ToString()] = text;
         return table;
     }
@@ -106,10 +100,18 @@ public class StoryRemixTests
             (StoryWriter.LineKey(5, 0), "Remember me? This is \"Spicy Start\". I practised all week.")), "repeats line 3100 of stage 5" },
         new object[] { "the same line in other letter case and spacing", EnglishWith((StoryWriter.LineKey(9, 11), "no dreaming  yet! PLAY it again!"),
             (StoryWriter.LineKey(2, 11), "No dreaming yet! Play it again!")), "repeats line" },
-        new object[] { "the stage's heading name in place of its list name", EnglishWith((StoryWriter.LineKey(0, 0), "Lesson one is \"First Steps\".")),
-            "quotes \"First Steps\", but its stage list entry reads \"Warm-Up Groove\"" },
-        new object[] { "another stage's name", EnglishWith((StoryWriter.LineKey(1, 5), "As good as \"Warm-Up Groove\"!")), "stage 1 quotes \"Warm-Up Groove\"" },
+        new object[] { "the stage's heading name in place of its list name", EnglishWith((StoryWriter.LineKey(0, 3), "Lesson one is \"First Steps\".")),
+            "quotes \"First Steps\", which no stage list entry reads (its own reads \"Warm-Up Groove\")" },
+        new object[] { "a stage's name without quote marks", EnglishWith((StoryWriter.LineKey(1, 5), "As good as Warm-Up Groove!")),
+            "stage 1 names stage 0 (\"Warm-Up Groove\") without quote marks" },
+        new object[] { "a stage that never says its name", EnglishWith((StoryWriter.LineKey(5, 2), "My song. Try not to burn your fingers!")),
+            "no story line of stage 5 quotes its name \"Spicy Start\"" },
         new object[] { "a line without a text", EnglishWith((StoryWriter.LineKey(3, 6), "")), "has no text" },
+        new object[] { "another stage's name in quote marks", EnglishWith((StoryWriter.LineKey(1, 5), "As good as \"Warm-Up Groove\"!")), null! },
+        new object[] { "a Japanese line told again", TableWith("ja", (StoryWriter.LineKey(8, 0), "覚えてる？今度は「学園祭リベンジ」で勝負よ。"),
+            (StoryWriter.LineKey(5, 0), "覚えてる？今度は「ピリ辛スタート」で勝負よ。")), "repeats line 3100 of stage 5" },
+        new object[] { "a Chinese stage name without its marks", TableWith("zh-Hans", (StoryWriter.LineKey(11, 7), "下一首是特辣。")),
+            "stage 11 names stage 12 (\"特辣\") without quote marks" },
         new object[] { "an interjection said twice", EnglishWith((StoryWriter.LineKey(4, 3), "Here I go!"), (StoryWriter.LineKey(7, 3), "Here I go!")), null! },
         new object[] { "a short line with a name said twice",
             EnglishWith((StoryWriter.LineKey(0, 3), "Hello, \"Warm-Up Groove\"!"), (StoryWriter.LineKey(1, 3), "Hello, \"Morning Bounce\"!")), null! },

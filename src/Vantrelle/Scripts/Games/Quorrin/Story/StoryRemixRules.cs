@@ -153,17 +153,20 @@ public static class StoryRemixRules
     private static bool IsUnspacedScript(char c) => c is >= '\u3040' and <= '\u30FF' or >= '\u3400' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF';
 
     /// <summary>
-    /// Checks one language table's story lines across the stages: a stage's line quotes no name but the stage's
-    /// own, as its stage list entry reads (key 5s + 5); and no two stages say the same line once the quoted
-    /// names are blanked, short interjections aside. <paramref name="lineKeys"/> gives each stage's line keys.
+    /// Checks one language table's story lines across the stages: a line names a stage only in quote marks and
+    /// only as its stage list entry reads (key 5s + 5), and every stage's scenes quote its own name; no two stages
+    /// say the same line once the quoted names are blanked, short interjections aside. <paramref name="lineKeys"/>
+    /// gives each stage's line keys.
     /// </summary>
     public static List<string> CheckStoryLines(IReadOnlyDictionary<string, string> table, int stages, Func<int, IEnumerable<int>> lineKeys, string tableName)
     {
         var errors = new List<string>();
+        var listNames = Enumerable.Range(0, stages)
+            .Select(s => table.GetValueOrDefault(LangKeys.StageSubName(s).ToString(CultureInfo.InvariantCulture), "")).ToArray();
         var said = new Dictionary<string, (int stage, int key)>();
         for (int stage = 0; stage < stages; stage++)
         {
-            string listName = table.GetValueOrDefault(LangKeys.StageSubName(stage).ToString(CultureInfo.InvariantCulture), "");
+            bool quotesItself = false;
             foreach (int key in lineKeys(stage))
             {
                 if (!table.TryGetValue(key.ToString(CultureInfo.InvariantCulture), out var line) || line.Length == 0)
@@ -172,14 +175,21 @@ public static class StoryRemixRules
                     continue;
                 }
                 foreach (var name in QuotedNames(line))
-                    if (name != listName)
-                        errors.Add($"{tableName} {key}: stage {stage} quotes \"{name}\", but its stage list entry reads \"{listName}\"");
+                {
+                    quotesItself |= name == listNames[stage];
+                    if (Array.IndexOf(listNames, name) < 0)
+                        errors.Add($"{tableName} {key}: stage {stage} quotes \"{name}\", which no stage list entry reads (its own reads \"{listNames[stage]}\")");
+                }
                 string masked = MaskQuotedNames(line);
+                for (int other = 0; other < stages; other++)
+                    if (listNames[other].Length >= 2 && masked.Contains(listNames[other].ToLowerInvariant(), StringComparison.Ordinal))
+                        errors.Add($"{tableName} {key}: stage {stage} names stage {other} (\"{listNames[other]}\") without quote marks");
                 if (WordCount(masked) <= InterjectionWords) continue;
                 if (said.TryGetValue(masked, out var first) && first.stage != stage)
                     errors.Add($"{tableName} {key}: stage {stage} repeats line {first.key} of stage {first.stage}: \"{line}\"");
                 else said.TryAdd(masked, (stage, key));
             }
+            if (!quotesItself) errors.Add($"{tableName}: no story line of stage {stage} quotes its name \"{listNames[stage]}\"");
         }
         return errors;
     }
