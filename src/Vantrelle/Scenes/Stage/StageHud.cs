@@ -53,8 +53,8 @@ internal static class StageHud
         q.feverText = fever.gameObject.AddComponent<FeverTextDisplay>();
         // the combo's pale orange washes out on the sunset room: a dark edge keeps it legible on every room
         var edge = fever.gameObject.AddComponent<Outline>();
-        edge.effectColor = new Color(0.16f, 0.07f, 0.2f, 0.85f);
-        edge.effectDistance = new Vector2(4f, -4f);
+        edge.effectColor = new Color(0.16f, 0.07f, 0.2f, 0.6f);
+        edge.effectDistance = new Vector2(3f, -3f);
         fever.gameObject.SetActive(false);
 
         q.judgSilder = Meter("JudgSlider", c, "Sprites/Stage/Meter/Background", new Vector2(0, -482), out var label);
