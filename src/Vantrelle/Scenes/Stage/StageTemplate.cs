@@ -156,11 +156,11 @@ internal static class StageTemplate
             var wide = SpriteObject("Cone", body, StageArt.Sprite("Sprites/Stage/LightCone"), Vector3.Zero, "Effects", 1);
             wide.transform.localEulerAngles = new Vector3(0f, 0f, -90f);
             wide.transform.localScale = new Vector3(0.72f, 0.36f, 1f);
-            wide.color = new Color(1f, 0.93f, 0.62f, 0.42f);
+            wide.color = new Color(1f, 0.93f, 0.62f, 0.6f);
             var core = SpriteObject("Core", body, StageArt.Sprite("Sprites/Stage/LightCone"), Vector3.Zero, "Effects", 2);
             core.transform.localEulerAngles = new Vector3(0f, 0f, -90f);
             core.transform.localScale = new Vector3(0.6f, 0.14f, 1f);
-            core.color = new Color(1f, 0.98f, 0.86f, 0.5f);
+            core.color = new Color(1f, 0.98f, 0.86f, 0.7f);
             bright = core.gameObject;
         }
         else
