@@ -145,6 +145,10 @@ public static class ShellScenes
 
         BuildHud(root.transform);
         PopupCanvases.Build(root.transform);
+        // The store and analytics services live as long as the overlay: one "App Start" per start of the app.
+        root.AddComponent<FirebaseManager>();
+        root.AddComponent<GooglePlayReview>();
+        root.AddComponent<GooglePlayUpdate>();
         root.AddComponent<OverlayScene>().autoLoadMain = autoLoadMain;
         return root;
     }
