@@ -35,9 +35,14 @@ public sealed partial class LocalGameService : IGameService
     /// <summary>Raised on the main loop when the game asks for the leaderboard screen.</summary>
     public static event Action<LocalGameService>? LeaderboardScreenRequested;
 
+    /// <summary>Raised on the main loop when the game asks for the achievements screen.</summary>
+    public static event Action<LocalGameService>? AchievementsScreenRequested;
+
     public static string CloudFolder => Path.Combine(ServiceEnvironment.DataFolder, "cloud");
 
     private static string LeaderboardFile => Path.Combine(CloudFolder, "leaderboards.json");
+
+    private static string AchievementFile => Path.Combine(CloudFolder, "achievements.json");
 
     public bool IsAuthenticated => signedIn;
 
@@ -107,6 +112,40 @@ public sealed partial class LocalGameService : IGameService
     {
         if (!signedIn) return;
         Answer(() => LeaderboardScreenRequested?.Invoke(this));
+    }
+
+    /// <summary>Every achievement reported so far with its progress (0 to 100), by id.</summary>
+    public IReadOnlyDictionary<string, double> Achievements => ReadAchievements();
+
+    public void ShowAchievementsUI()
+    {
+        if (!signedIn) return;
+        var achievements = ReadAchievements();
+        ServiceEnvironment.Log(achievements.Count == 0
+            ? "Game service: no achievements yet"
+            : "Game service: achievements " + string.Join(", ", achievements.Select(a => $"{a.Key} {a.Value.ToString("0.#", CultureInfo.InvariantCulture)}%")));
+        Answer(() => AchievementsScreenRequested?.Invoke(this));
+    }
+
+    public void ReportProgress(string achievementId, double progress, Action<bool> onComplete) =>
+        UpdateAchievement(achievementId, _ => progress, onComplete);
+
+    public void IncrementAchievement(string achievementId, int steps, Action<bool> onComplete) =>
+        UpdateAchievement(achievementId, old => old + steps, onComplete);
+
+    private void UpdateAchievement(string achievementId, Func<double, double> next, Action<bool> onComplete)
+    {
+        if (!signedIn || string.IsNullOrEmpty(achievementId))
+        {
+            Answer(() => onComplete(false));
+            return;
+        }
+        var achievements = ReadAchievements();
+        double old = achievements.TryGetValue(achievementId, out double p) ? p : 0;
+        double value = next(old);
+        achievements[achievementId] = double.IsFinite(value) ? Math.Clamp(Math.Max(old, value), 0, 100) : old;
+        bool ok = WriteJson(AchievementFile, achievements);
+        Answer(() => onComplete(ok));
     }
 
     public void OpenWithAutomaticConflictResolution(string name, DataSource source, ConflictResolutionStrategy strategy,
@@ -197,48 +236,54 @@ public sealed partial class LocalGameService : IGameService
         return TimeSpan.Zero;
     }
 
-    private static Dictionary<string, long> ReadScores()
+    private static Dictionary<string, long> ReadScores() => ReadJson<long>(LeaderboardFile);
+
+    private static Dictionary<string, T> ReadJson<T>(string file)
     {
         try
         {
-            if (!File.Exists(LeaderboardFile)) return new Dictionary<string, long>(StringComparer.Ordinal);
-            var scores = JsonSerializer.Deserialize<Dictionary<string, long>>(File.ReadAllBytes(LeaderboardFile));
+            if (!File.Exists(file)) return new Dictionary<string, T>(StringComparer.Ordinal);
+            var scores = JsonSerializer.Deserialize<Dictionary<string, T>>(File.ReadAllBytes(file));
             return scores == null ? new(StringComparer.Ordinal) : new(scores, StringComparer.Ordinal);
         }
         catch (JsonException e)
         {
-            // Kept aside rather than written over, so no best score is lost to a damaged file.
+            // Kept aside rather than written over, so nothing recorded is lost to a damaged file.
             try
             {
-                string aside = AtomicFile.MoveAside(LeaderboardFile, DateTime.UtcNow);
-                ServiceEnvironment.LogError($"Game service: {LeaderboardFile} is damaged ({e.Message}); kept it as {aside}.");
+                string aside = AtomicFile.MoveAside(file, DateTime.UtcNow);
+                ServiceEnvironment.LogError($"Game service: {file} is damaged ({e.Message}); kept it as {aside}.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                ServiceEnvironment.LogError($"Game service: {LeaderboardFile} is damaged ({e.Message}) and could not be moved aside.");
+                ServiceEnvironment.LogError($"Game service: {file} is damaged ({e.Message}) and could not be moved aside.");
             }
-            return new Dictionary<string, long>(StringComparer.Ordinal);
+            return new Dictionary<string, T>(StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ServiceEnvironment.LogWarning($"Game service: could not read {LeaderboardFile}: {e.Message}");
-            return new Dictionary<string, long>(StringComparer.Ordinal);
+            ServiceEnvironment.LogWarning($"Game service: could not read {file}: {e.Message}");
+            return new Dictionary<string, T>(StringComparer.Ordinal);
         }
     }
 
-    private static bool WriteScores(Dictionary<string, long> scores)
+    private static bool WriteScores(Dictionary<string, long> scores) => WriteJson(LeaderboardFile, scores);
+
+    private static bool WriteJson<T>(string path, Dictionary<string, T> values)
     {
         try
         {
-            AtomicFile.WriteAllBytes(LeaderboardFile, JsonSerializer.SerializeToUtf8Bytes(scores), keepBackup: true);
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(values), keepBackup: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ServiceEnvironment.LogError($"Game service: could not write {LeaderboardFile}: {e.Message}");
+            ServiceEnvironment.LogError($"Game service: could not write {path}: {e.Message}");
             return false;
         }
     }
+
+    private static Dictionary<string, double> ReadAchievements() => ReadJson<double>(AchievementFile);
 
     /// <summary>Runs an answer on the main loop, after the call has returned, as a remote service would.</summary>
     private static void Answer(Action answer)

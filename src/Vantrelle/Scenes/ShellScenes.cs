@@ -33,6 +33,7 @@ public static class ShellScenes
         SceneManager.RegisterScene("overlay", _ => BuildOverlayRoot(autoLoadMain: true));
         SceneManager.RegisterScene("main", _ => BuildMain());
         foreach (var name in Names.Skip(2)) SceneManager.RegisterScene(name, _ => BuildPlaceholder(name));
+        GpgsTestScene.Register();   // developer scene, reached only with --scene
     }
 
     // ---- the first scene --------------------------------------------------------------------------------------

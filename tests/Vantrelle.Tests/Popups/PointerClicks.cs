@@ -9,11 +9,14 @@ namespace Vantrelle.Tests.Popups;
 internal static class PointerClicks
 {
     /// <summary>Moves to the button's middle, then a primary press and release a frame apart.</summary>
-    public static void Click(HeadlessHost host, SimulatedInput input, Button button)
+    public static void Click(HeadlessHost host, SimulatedInput input, Button button) => Click(host, input, button.rectTransform);
+
+    /// <summary>The same press on any interface element (a toggle, say).</summary>
+    public static void Click(HeadlessHost host, SimulatedInput input, RectTransform target)
     {
         Canvas.ForceUpdateCanvases();
         var corners = new Vector3[4];
-        button.rectTransform.GetWorldCorners(corners);
+        target.GetWorldCorners(corners);
         input.MovePointer(new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2));
         host.Step();
         input.PressButton(0);
