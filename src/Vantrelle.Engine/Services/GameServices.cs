@@ -9,6 +9,7 @@ public static class GameServices
     private static IAnalytics? analytics;
     private static IStoreReview? storeReview;
     private static IAppUpdate? appUpdate;
+    private static IAssetBundleCache? bundles;
 
     public static IGameService GameService
     {
@@ -34,6 +35,12 @@ public static class GameServices
         set => appUpdate = value;
     }
 
+    public static IAssetBundleCache Bundles
+    {
+        get => bundles ??= new LocalAssetBundleCache();
+        set => bundles = value;
+    }
+
     [Vantrelle.Engine.Core.ResetOnHostStart]
     internal static void Reset()
     {
@@ -41,5 +48,6 @@ public static class GameServices
         analytics = null;
         storeReview = null;
         appUpdate = null;
+        bundles = null;
     }
 }
