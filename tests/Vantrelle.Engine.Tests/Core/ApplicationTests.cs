@@ -46,6 +46,7 @@ public class ApplicationTests : IDisposable
     [InlineData("ftp://example.com/x")]
     [InlineData("not a url")]
     [InlineData("https://")]
+    [ExpectsError("OpenURL refused")]
     public void OpenUrlRefusesAnythingButWebAddresses(string url)
     {
         Application.OpenURL(url);
@@ -79,6 +80,7 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("broken")]
     public void LogLinesReachTheFileAndTheSinkInTheirFormat()
     {
         Debug.Log("hello");
@@ -95,6 +97,8 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("../secret")]
+    [ExpectsError("Levels/none")]
     public void TextLoadsFromAssetsAndKeysCannotLeaveTheFolder()
     {
         Assert.Equal("{\"a\":1}", Resources.LoadText("Levels/stage00"));
@@ -105,6 +109,7 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("Sites/away")]
     public void LoadersServeTheirTypes()
     {
         Resources.RegisterLoader<Uri>(key => key == "Sites/home" ? new Uri("https://example.com") : null);

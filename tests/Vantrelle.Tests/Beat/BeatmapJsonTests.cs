@@ -176,6 +176,7 @@ public class BeatmapJsonTests
     [InlineData("colorB")]
     [InlineData("tempo")]
     [InlineData("bpm")]
+    [ExpectsError("Remix not written")]
     public void ANonFiniteValueIsNeverWritten(string where)
     {
         using var host = new HeadlessHost();

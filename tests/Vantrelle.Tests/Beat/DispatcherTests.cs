@@ -84,6 +84,7 @@ public class DispatcherTests
     }
 
     [Fact]
+    [ExpectsError("\"Games/\"")]
     public void AFailedFiringIsLoggedAndTheCursorGoesOn()
     {
         using var host = new HeadlessHost();
@@ -317,6 +318,7 @@ public class DispatcherTests
     }
 
     [Fact]
+    [ExpectsError("the remix was not loaded")]
     public void UnreadableRemixTextIsLoggedAndTheOldRemixStays()
     {
         using var host = new HeadlessHost();

@@ -46,6 +46,7 @@ public class StartupTests
     public void TheStageSceneBuildsItsObjectsAndPlaysTheRunRecordsStage(int runIndex, float expectedBpm)
     {
         using var host = new HeadlessHost();
+        using var outside = runIndex == 7 ? LogWatch.Expect("stage 7") : null;
         Assets();
         if (runIndex >= 0) new GameObject("run").AddComponent<StageGameInfo>().currentStageIndex = runIndex;
         var init = Build(i =>
@@ -137,6 +138,7 @@ public class StartupTests
     }
 
     [Fact]
+    [ExpectsError("remix download not started")]
     public void ADownloadWithoutAServerAddressIsLoggedAndChangesNothing()
     {
         using var host = new HeadlessHost();

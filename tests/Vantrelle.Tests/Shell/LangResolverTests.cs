@@ -37,6 +37,7 @@ public class LangResolverTests
     }
 
     [Fact]
+    [ExpectsError("9999 value not found")]
     public void A_missing_key_logs_and_yields_the_key()
     {
         using var h = new HeadlessHost();

@@ -112,6 +112,7 @@ public class LocalGameServiceTests
     }
 
     [Fact]
+    [ExpectsError("is damaged")]
     public void A_damaged_leaderboard_file_is_kept_aside_not_written_over()
     {
         using var f = new ShellDataFolder();

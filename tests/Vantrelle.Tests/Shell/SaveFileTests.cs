@@ -57,6 +57,7 @@ public class SaveFileTests
     [InlineData("empty", "")]
     [InlineData("array", "[1,2,3]")]
     [InlineData("string", "\"hello\"")]
+    [ExpectsError("is damaged")]
     public void A_damaged_progress_file_is_kept_aside_and_the_defaults_are_used(string kind, string content)
     {
         using var folder = new ShellDataFolder();
@@ -76,6 +77,7 @@ public class SaveFileTests
     }
 
     [Fact]
+    [ExpectsError("is damaged")]
     public void A_damaged_file_falls_back_to_its_backup_and_a_second_damage_the_same_second_gets_its_own_name()
     {
         using var folder = new ShellDataFolder();
@@ -98,6 +100,7 @@ public class SaveFileTests
     }
 
     [Fact]
+    [ExpectsError("is damaged", 2)]
     public void A_damaged_settings_file_with_a_damaged_backup_ends_at_the_defaults()
     {
         using var folder = new ShellDataFolder();
@@ -123,6 +126,7 @@ public class SaveFileTests
     }
 
     [Fact]
+    [ExpectsError("Could not save")]
     public void A_write_failure_keeps_the_record_in_memory_and_the_next_change_retries()
     {
         using var folder = new ShellDataFolder();
@@ -180,6 +184,7 @@ public class SaveFileTests
     [Theory]
     [InlineData(26)]
     [InlineData(99)]
+    [ExpectsError("is outside 0..25")]
     public void Stage_indexes_past_the_catalogue_store_nothing_and_read_nothing(int index)
     {
         using var folder = new ShellDataFolder();
