@@ -147,6 +147,7 @@ public class SaveFileTests
     }
 
     [Fact]
+    [ExpectsError("is damaged in 1 place")]
     public void Records_read_from_files_are_normalised()
     {
         using var folder = new ShellDataFolder();
@@ -166,7 +167,8 @@ public class SaveFileTests
         Assert.False(r._stageOpen);
         Assert.Contains(folder.Warnings, w => w.Contains("\"_stageOpen\""));
         Assert.Contains(folder.Warnings, w => w.Contains("hub position"));
-        Assert.False(File.Exists(folder.ProgressFile + ".corrupt-20261227150405"));
+        // The member of the wrong kind is a repair: the file as it was is kept.
+        Assert.True(File.Exists(folder.ProgressFile + ".corrupt-20261227150405"));
     }
 
     [Fact]
