@@ -142,39 +142,29 @@ public class Initializer : Behaviour
         }
     }
 
+    /// <summary>The largest remix text downloaded: room for the most events a remix may hold.</summary>
+    public const int MaxRemixBytes = 32 * 1024 * 1024;
+
     private static IEnumerator Fetch(GameManager gameManager, Uri address)
     {
-        using var http = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(20) };
-        var request = http.GetAsync(address);
+        var request = OutsideRequest.Get(address, 20f, readBody: true, maxBytes: MaxRemixBytes);
         yield return new WaitForTask(request);
-        if (request.IsFaulted || request.IsCanceled)
+        var answer = request.Result;
+        if (!answer.ok)
         {
-            Debug.LogError($"Initializer: the remix download from {address} failed: {request.Exception?.GetBaseException().Message ?? "cancelled"}");
-            yield break;
-        }
-        using var response = request.Result;
-        if (!response.IsSuccessStatusCode)
-        {
-            Debug.LogError($"Initializer: the remix download from {address} answered {(int)response.StatusCode} {response.ReasonPhrase}.");
-            yield break;
-        }
-        var read = response.Content.ReadAsStringAsync();
-        yield return new WaitForTask(read);
-        if (read.IsFaulted || read.IsCanceled)
-        {
-            Debug.LogError($"Initializer: the remix download from {address} could not be read: {read.Exception?.GetBaseException().Message ?? "cancelled"}");
+            Debug.LogError($"Initializer: the remix download failed: {answer.error}.");
             yield break;
         }
         try
         {
-            Beatmap.FromJson(read.Result);
+            Beatmap.FromJson(answer.body);
         }
         catch (BeatmapFormatException e)
         {
             Debug.LogError($"Initializer: the downloaded remix from {address} is not playable: {e.Message}");
             yield break;
         }
-        gameManager.txt = read.Result;
+        gameManager.txt = answer.body;
     }
 
     /// <summary>Base + "/Android/" + path + "/" + file, each path part escaped; http and https only.</summary>

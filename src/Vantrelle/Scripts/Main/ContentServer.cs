@@ -1,12 +1,8 @@
-using System.Net.Http;
-
 namespace Vantrelle;
 
-/// <summary>Requests to the content server: addresses built safely, a time-out and a status check on every request.</summary>
+/// <summary>Requests to the content server: addresses built safely, sent through <see cref="OutsideRequest"/>.</summary>
 public static class ContentServer
 {
-    private static readonly HttpClient client = new() { Timeout = Timeout.InfiniteTimeSpan };
-
     /// <summary>
     /// base + "/" + file, or base + "/Android/" + folder + "/" + file. The base must be an absolute http or https
     /// address; the folder and file are escaped, so they cannot change the path above them.
@@ -43,22 +39,7 @@ public static class ContentServer
 
     private static async Task<(bool ok, string body, string error)> HttpGet(Uri address, float timeoutSeconds)
     {
-        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
-        try
-        {
-            using var response = await client.GetAsync(address, cancel.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                return (false, "", $"{address} answered {(int)response.StatusCode} {response.ReasonPhrase}");
-            string body = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
-            return (true, body, "");
-        }
-        catch (OperationCanceledException)
-        {
-            return (false, "", $"{address} did not answer within {timeoutSeconds:0.#} s");
-        }
-        catch (HttpRequestException e)
-        {
-            return (false, "", $"{address}: {e.Message}");
-        }
+        var answer = await OutsideRequest.Get(address, timeoutSeconds).ConfigureAwait(false);
+        return (answer.ok, answer.body, answer.error);
     }
 }
