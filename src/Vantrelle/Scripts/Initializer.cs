@@ -74,6 +74,11 @@ public class Initializer : Behaviour
             var own = GetComponent<AudioSource>();
             if (own != null) own.clip = pair?.song;
             gameManager.txt = pair?.level?.text;
+            if (pair?.level == null)
+            {
+                Debug.LogError("Initializer: the stage has no remix to play; back to \"main\".");
+                GameManager.LeaveUnplayable();
+            }
             rigKey = "Prefabs/Cameras";
             rigName = "Cameras";
         }

@@ -306,14 +306,15 @@ public class DispatcherTests
     }
 
     [Fact]
-    public void AnEmptyRemixLoadsThePlaceholderAndFiresNothing()
+    [ExpectsError("the remix has no events")]
+    public void AnEmptyRemixIsRefusedLoadsThePlaceholderAndFiresNothing()
     {
         using var host = new HeadlessHost();
         Registry();
         var (gm, con) = BeatKit.Scene("{\"bpm\":90,\"entities\":[]}");
         host.RunFrames(5);
         Assert.Equal(GameManager.NoGame, gm.currentGame);
-        Assert.Equal(90f, con.songBpm);
+        Assert.Empty(gm.Beatmap.entities);
         Assert.Empty(rec.calls);
     }
 
