@@ -95,8 +95,7 @@ public partial class GameManager : Behaviour
             eventCaller.Init(prefabName);
             if (refused)
             {
-                // Nothing to play would leave the stage running for ever: back to the hub.
-                SetGame(NoGame);
+                // Nothing to play would leave the stage running for ever: back to the hub, no game loaded.
                 LeaveUnplayable();
             }
             else if (Beatmap.entities.Count == 0) SetGame(NoGame);

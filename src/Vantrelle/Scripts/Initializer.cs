@@ -63,6 +63,7 @@ public class Initializer : Behaviour
         gameManager.autoplay = autoPlay;
 
         string rigKey, rigName;
+        bool noRemix = false;
         if (editor)
         {
             rigKey = "Prefabs/EditorCameras";
@@ -74,11 +75,7 @@ public class Initializer : Behaviour
             var own = GetComponent<AudioSource>();
             if (own != null) own.clip = pair?.song;
             gameManager.txt = pair?.level?.text;
-            if (pair?.level == null)
-            {
-                Debug.LogError("Initializer: the stage has no remix to play; back to \"main\".");
-                GameManager.LeaveUnplayable();
-            }
+            noRemix = pair?.level == null;
             rigKey = "Prefabs/Cameras";
             rigName = "Cameras";
         }
@@ -104,6 +101,13 @@ public class Initializer : Behaviour
             var ed = GetComponent<Editor>();
             if (ed != null) ed.Init();
             else Debug.LogError("Initializer: the editor scene has no Editor on the start-up object.");
+            return;
+        }
+        if (noRemix)
+        {
+            // Nothing to play would leave the stage running for ever: back to the hub.
+            Debug.LogError("Initializer: the stage has no remix to play; back to \"main\".");
+            GameManager.LeaveUnplayable();
             return;
         }
         gameManager.Init(false, false, stagePrefab);

@@ -166,4 +166,34 @@ public class CommandLineTests
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));
         Assert.NotNull(error);
     }
+
+    private static readonly Dictionary<string, OptionValue> GameOptions = new()
+    {
+        ["--stage"] = OptionValue.WholeNumber, ["--autoplay"] = OptionValue.None, ["--post-time"] = OptionValue.Number,
+    };
+
+    [Theory]
+    [InlineData("--stage needs a whole number, not \"abc\"", "--stage", "abc")]
+    [InlineData("--stage needs a whole number", "--stage")]
+    [InlineData("--stage needs a whole number", "--stage", "--autoplay")]
+    [InlineData("--stage needs a whole number, not \"1.5\"", "--stage=1.5")]
+    [InlineData("unknown option --nope", "--headless", "--nope")]
+    [InlineData("unexpected argument \"stray\"", "stray")]
+    [InlineData("--autoplay takes no value", "--autoplay=yes")]
+    [InlineData("--post-time needs a number, not \"NaN\"", "--post-time", "NaN")]
+    public void GameOptionsAreCheckedAgainstTheGamesTable(string message, params string[] args)
+    {
+        Assert.False(LaunchOptions.TryParse(args, out _, out var error, GameOptions));
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void KnownGameOptionsPassWithTheirValuesAndTheUsageListsThem()
+    {
+        Assert.True(LaunchOptions.TryParse(new[] { "--stage", "3", "--autoplay", "--headless", "--stage=-1", "--post-time", "2.5" },
+            out var cmd, out var error, GameOptions));
+        Assert.Null(error);
+        Assert.Equal(new[] { "--stage", "3", "--autoplay", "--stage=-1", "--post-time", "2.5" }, cmd.gameArgs);
+        Assert.EndsWith("[--autoplay] [--post-time X] [--stage N]", LaunchOptions.Usage(GameOptions));
+    }
 }

@@ -160,11 +160,19 @@ public static class RecordJson
 
     private static string Shown(JsonElement element)
     {
+        if (element.ValueKind == JsonValueKind.String && !IsReadableText(element))
+            return "a text that is not valid UTF-8";
         string raw;
         try { raw = element.GetRawText(); }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException) { return element.ValueKind.ToString(); }
         if (raw.Length > 40) raw = raw[..40] + "...";
         return $"{element.ValueKind} {raw}";
+    }
+
+    private static bool IsReadableText(JsonElement element)
+    {
+        try { element.GetString(); return true; }
+        catch (InvalidOperationException) { return false; }
     }
 
     private static bool TryReadValue(JsonElement element, Type type, out object? value)
