@@ -42,3 +42,16 @@ public class UnplayableRemixTests
         Assert.Equal(2, map.entities.Count);
     }
 }
+
+public class MissingContentTests
+{
+    [Fact]
+    public void A_missing_picture_is_logged_once_with_its_key_and_a_plain_square_stands_in()
+    {
+        using var host = new HeadlessHost();
+        var first = StageArt.Sprite("Sprites/Stage/nothing_here");
+        var again = StageArt.Sprite("Sprites/Stage/nothing_here");
+        Assert.Same(first, again);
+        Assert.Single(host.Messages(LogLevel.Warning), m => m.Contains("\"Sprites/Stage/nothing_here\""));
+    }
+}

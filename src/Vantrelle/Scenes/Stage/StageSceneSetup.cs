@@ -111,6 +111,7 @@ public static class StageSceneSetup
         if (Resources.FindFile("Levels/" + name, ".json") != null) pair.level = Resources.Load<TextAsset>("Levels/" + name);
         else Debug.LogWarning($"Stage: the remix \"Levels/{name}\" has not been generated (run tools/SongGen).");
         if (withSong && Resources.FindFile("Songs/" + name, ".ogg", ".wav") != null) pair.song = Resources.Load<AudioClip>("Songs/" + name);
+        else if (withSong) Debug.LogWarning($"Stage: the song \"Songs/{name}\" is missing (run tools/SongGen); the stage plays without music.");
         return pair;
     }
 
