@@ -15,7 +15,7 @@ public class DamagedRecordTests
 {
     private const string GoodBackup = "{\"_userId\":\"kept\",\"_highScoreStageData\":[555],\"_stageClear\":[true],\"_playerLastPos\":[1.0,2.0,3.0]}";
 
-    public sealed record Case(string name, byte[] file, string userId, long[] scores, bool[] clears, Vector3 pos, Aside aside);
+    public sealed record Case(string name, byte[] file, string userId, long[] scores, bool[] clears, Vector3 pos, Aside aside, string place = "");
 
     public enum Aside { None, Copy, Moved }
 
@@ -30,15 +30,15 @@ public class DamagedRecordTests
     {
         new Case("invalid UTF-8 in a text",
             B("{\"_userId\":\"").Concat(new byte[] { 0xFF }).Concat(B("\",\"_highScoreStageData\":[777],\"_stageClear\":[true]}")).ToArray(),
-            "", new long[] { 777, 0 }, new[] { true, false }, Start, Aside.Copy),
+            "", new long[] { 777, 0 }, new[] { true, false }, Start, Aside.Copy, "\"_userId\" holds a text that is not valid UTF-8"),
         new Case("a score beyond 64 bits", B("{\"_userId\":\"a\",\"_highScoreStageData\":[777,99999999999999999999,5]}"),
-            "a", new long[] { 777, 0, 5 }, new[] { false }, Start, Aside.Copy),
-        new Case("a score of 1e300", B("{\"_highScoreStageData\":[1e300,6]}"), "", new long[] { 0, 6 }, new[] { false }, Start, Aside.Copy),
-        new Case("a score of 200.5", B("{\"_highScoreStageData\":[7,200.5,8]}"), "", new long[] { 7, 0, 8 }, new[] { false }, Start, Aside.Copy),
-        new Case("a text among the scores", B("{\"_highScoreStageData\":[\"x\",9]}"), "", new long[] { 0, 9 }, new[] { false }, Start, Aside.Copy),
-        new Case("clears written as 1 and 0", B("{\"_stageClear\":[1,true,0,true]}"), "", new long[] { 0 }, new[] { false, true, false, true }, Start, Aside.Copy),
-        new Case("a member of the wrong kind", B("{\"_userId\":5,\"_highScoreStageData\":[3]}"), "", new long[] { 3 }, new[] { false }, Start, Aside.Copy),
-        new Case("a truncated file", B("{\"_userId\":\"x\",\"_highScore"), "kept", new long[] { 555 }, new[] { true }, FromBackup, Aside.Moved),
+            "a", new long[] { 777, 0, 5 }, new[] { false }, Start, Aside.Copy, "\"_highScoreStageData\" element 1"),
+        new Case("a score of 1e300", B("{\"_highScoreStageData\":[1e300,6]}"), "", new long[] { 0, 6 }, new[] { false }, Start, Aside.Copy, "\"_highScoreStageData\" element 0"),
+        new Case("a score of 200.5", B("{\"_highScoreStageData\":[7,200.5,8]}"), "", new long[] { 7, 0, 8 }, new[] { false }, Start, Aside.Copy, "\"_highScoreStageData\" element 1"),
+        new Case("a text among the scores", B("{\"_highScoreStageData\":[\"x\",9]}"), "", new long[] { 0, 9 }, new[] { false }, Start, Aside.Copy, "\"_highScoreStageData\" element 0"),
+        new Case("clears written as 1 and 0", B("{\"_stageClear\":[1,true,0,true]}"), "", new long[] { 0 }, new[] { false, true, false, true }, Start, Aside.Copy, "\"_stageClear\" element 2"),
+        new Case("a member of the wrong kind", B("{\"_userId\":5,\"_highScoreStageData\":[3]}"), "", new long[] { 3 }, new[] { false }, Start, Aside.Copy, "\"_userId\" holds Number"),
+        new Case("a truncated file", B("{\"_userId\":\"x\",\"_highScore"), "kept", new long[] { 555 }, new[] { true }, FromBackup, Aside.Moved, "is damaged (Expected"),
         new Case("no hub position", B("{\"_userId\":\"b\"}"), "b", new long[] { 0 }, new[] { false }, Start, Aside.None),
         new Case("a null hub position", B("{\"_userId\":\"c\",\"_playerLastPos\":null}"), "c", new long[] { 0 }, new[] { false }, Start, Aside.None),
     };
@@ -77,7 +77,7 @@ public class DamagedRecordTests
         {
             Assert.Equal(c.file, File.ReadAllBytes(aside));
             // Each bad place is named.
-            Assert.Contains(folder.Host.Logs, l => l.message.Contains(c.aside == Aside.Moved ? "is damaged" : "\"_"));
+            Assert.Contains(folder.Host.Logs, l => l.message.Contains(c.place));
         }
         // The first start never writes over the good backup with a repaired record.
         if (c.aside == Aside.Copy) Assert.Equal(GoodBackup, folder.Read(bak));

@@ -136,7 +136,7 @@ public static class RecordJson
         if (!type.IsArray || element.ValueKind != JsonValueKind.Array)
         {
             if (TryReadValue(element, type, out value)) return true;
-            problems.Add($"member \"{name}\" holds {Shown(element)}, which is not a {Describe(type)}; kept its default");
+            problems.Add($"member \"{name}\" {Why(element, Describe(type))}; kept its default");
             return false;
         }
         var elementType = type.GetElementType()!;
@@ -150,7 +150,7 @@ public static class RecordJson
             {
                 object? fallback = defaults != null && index < defaults.Length ? defaults.GetValue(index) : null;
                 if (fallback != null || !elementType.IsValueType) array.SetValue(fallback, index);
-                problems.Add($"member \"{name}\" element {index} holds {Shown(item)}, which is not a {elementType.Name}; it takes its default");
+                problems.Add($"member \"{name}\" element {index} {Why(item, elementType.Name)}; it takes its default");
             }
             index++;
         }
@@ -158,10 +158,13 @@ public static class RecordJson
         return true;
     }
 
+    private static string Why(JsonElement element, string expected) =>
+        element.ValueKind == JsonValueKind.String && !IsReadableText(element)
+            ? "holds a text that is not valid UTF-8"
+            : $"holds {Shown(element)}, which is not a {expected}";
+
     private static string Shown(JsonElement element)
     {
-        if (element.ValueKind == JsonValueKind.String && !IsReadableText(element))
-            return "a text that is not valid UTF-8";
         string raw;
         try { raw = element.GetRawText(); }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException) { return element.ValueKind.ToString(); }
