@@ -58,7 +58,12 @@ public partial class BundleDownloaderCanvas : Behaviour
 
     private void SetView(bool shown)
     {
-        if (canvasGroup != null) canvasGroup.alpha = shown ? 1f : 0f;
+        // The hidden view covers the whole screen: it must not keep taking the presses meant for what is under it.
+        if (canvasGroup != null)
+        {
+            canvasGroup.alpha = shown ? 1f : 0f;
+            canvasGroup.blocksRaycasts = shown;
+        }
         camera?.gameObject.SetActive(shown);
     }
 
