@@ -80,6 +80,12 @@ public class PointerAndKeysTests
         bool before = music.isOn;
         Click(host, input, music);
         Assert.NotEqual(before, music.isOn);
+        var language = camera.activePopup!.GetComponent<SettingPopup>()!.dropdown!;
+        Click(host, input, language);
+        Assert.True(language.IsExpanded);
+        Key(host, input, KeyCode.Escape);
+        Assert.False(language.IsExpanded, "Escape closes the open drop-down list first");
+        Assert.True(camera.isOpen());
         Key(host, input, KeyCode.Escape);
         host.RunSeconds(0.5f);
         Assert.False(camera.isOpen(), "Escape closes the settings");

@@ -5,8 +5,8 @@ using Vantrelle.Engine.UI;
 namespace Vantrelle;
 
 /// <summary>
-/// The keyboard's way to what a desktop player would otherwise click: Escape presses the close button of the
-/// topmost open popup (the pause popup's resume, the stage list's close), or, with no popup open, the stage's
+/// The keyboard's way to what a desktop player would otherwise click: Escape closes an open drop-down list, else
+/// presses the close button of the topmost open popup (the pause popup's resume, the stage list's close), or, with no popup open, the stage's
 /// pause button; F11 and Alt+Enter switch full screen. A key presses a button exactly as a click on it does, so a
 /// button that is hidden, not interactable or not yet taking touches ignores it too.
 /// </summary>
@@ -25,6 +25,12 @@ public class DesktopKeys : Behaviour
 
     private static void Back()
     {
+        // An open drop-down list sits over its popup: it closes first, as a click beside it would close it.
+        if (FindObjectsOfType<Dropdown>().FirstOrDefault(d => d.IsExpanded) is { } list)
+        {
+            list.Hide();
+            return;
+        }
         var top = FindObjectsOfType<PopupCanvas>()
             .Where(c => c.isOpen())
             .OrderByDescending(c => c.GetComponent<Canvas>()?.SortingOrder ?? 0)
