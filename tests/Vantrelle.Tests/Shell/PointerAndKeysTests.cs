@@ -90,6 +90,18 @@ public class PointerAndKeysTests
         host.RunSeconds(0.5f);
         Assert.False(camera.isOpen(), "Escape closes the settings");
 
+        // Back into the list: a click on the second stage shows it, a click on "Start" leaves for its story.
+        Click(host, input, hud.transform.Find("MainBtns/StageListButton")!);
+        host.RunSeconds(0.5f);
+        var select = hud.stagePopup!;
+        string first = select.stageNameText!.text;
+        Click(host, input, select.contentsList[1].transform);
+        host.RunSeconds(0.3f);
+        Assert.NotEqual(first, select.stageNameText.text);
+        Click(host, input, select.startButton!);
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().name == "ago", 10f), "the story of the picked stage");
+        Assert.Equal(1, StageGameInfo.Find()!.currentStageIndex);
+
         Key(host, input, KeyCode.F11);
         Assert.True(Screen.fullScreen);
         input.Press(KeyCode.LeftAlt);
