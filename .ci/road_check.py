@@ -32,6 +32,7 @@ RESTING_POINTER = (640, 470)   # over the stage, away from the pause button
 NOTE_EVENT = re.compile(r"^quorrin/(Left|Right)Note(44|34|Normal)$")
 LINE = re.compile(r"^(\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}) (\w+) (.*)$")
 SONG_STARTED = re.compile(r"Song started\b.*?\bat beat (-?\d+(?:\.\d+)?)")
+LATENCY = re.compile(r"output latency (\d+(?:\.\d+)?) ms")
 JUDGEMENT = re.compile(r"Judgement (\w+)\b.*?offset ([+-]?\d+(?:\.\d+)?) ms")
 TAP_HOLD = 0.05
 # A note is best tapped 0.05 beats before the end of its length: the middle of its window.
@@ -196,7 +197,10 @@ def main():
             if not check(song is not None, "the game logged that the song started"):
                 return 1
         first_beat = float(song[2].group(1)) if not args.autoplay else 0.0
-        origin = song[1] - seconds_at(first_beat, bpm, changes)
+        # The song is heard once the output's queue ahead of the speaker has played, when the game reports one.
+        heard = LATENCY.search(log.lines[song[0]][2]) if not args.autoplay else None
+        latency = float(heard.group(1)) / 1000.0 if heard else 0.0
+        origin = song[1] + latency - seconds_at(first_beat, bpm, changes)
 
         # The taps: each keydown at its note's time, held 50 ms.
         late = []
