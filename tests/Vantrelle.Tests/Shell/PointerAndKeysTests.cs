@@ -1,9 +1,8 @@
-using System.Numerics;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Input;
-using Vantrelle.Engine.Rendering;
 using Vantrelle.Engine.Services;
 using Vantrelle.Engine.UI;
+using Vantrelle.Tests.Popups;
 using Vantrelle.Tests.Stage;
 
 namespace Vantrelle.Tests.Shell;
@@ -14,25 +13,7 @@ namespace Vantrelle.Tests.Shell;
 /// </summary>
 public class PointerAndKeysTests
 {
-    static Vector2 ScreenCentre(RectTransform rt)
-    {
-        var corners = new Vector3[4];
-        rt.GetWorldCorners(corners);
-        var mid = (corners[0] + corners[2]) / 2f;
-        var canvas = rt.GetComponentInParent<Canvas>()?.rootCanvas;
-        var camera = canvas is { renderMode: RenderMode.ScreenSpaceCamera } ? canvas.worldCamera : null;
-        return RectTransformUtility.WorldToScreenPoint(camera, mid);
-    }
-
-    static void Click(HeadlessHost host, SimulatedInput input, Component target)
-    {
-        input.MovePointer(ScreenCentre((RectTransform)target.transform));
-        host.Step();
-        input.PressButton(0);
-        host.RunSeconds(0.12f);
-        input.ReleaseButton(0);
-        host.Step();
-    }
+    static void Click(HeadlessHost host, SimulatedInput input, Component target) => PointerClicks.Click(host, input, target);
 
     static void Key(HeadlessHost host, SimulatedInput input, KeyCode key)
     {
