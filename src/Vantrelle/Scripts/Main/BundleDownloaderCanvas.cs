@@ -58,10 +58,10 @@ public partial class BundleDownloaderCanvas : Behaviour
 
     private void SetView(bool shown)
     {
-        // The hidden view covers the whole screen: it must not keep taking the presses meant for what is under it.
         if (canvasGroup != null)
         {
             canvasGroup.alpha = shown ? 1f : 0f;
+            // The hidden view lies over every other canvas: it must not keep catching the pointer.
             canvasGroup.blocksRaycasts = shown;
         }
         camera?.gameObject.SetActive(shown);
