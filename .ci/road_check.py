@@ -35,8 +35,9 @@ SONG_STARTED = re.compile(r"Song started\b.*?\bat beat (-?\d+(?:\.\d+)?)")
 LATENCY = re.compile(r"output latency (\d+(?:\.\d+)?) ms")
 JUDGEMENT = re.compile(r"Judgement (\w+)\b.*?offset ([+-]?\d+(?:\.\d+)?) ms")
 TAP_HOLD = 0.05
-# A note is best tapped 0.05 beats before the end of its length: the middle of its window.
-TAP_BEFORE_END = 0.05
+# A note's beat is the end of its length; the tap is sent right on it, so the judgement's logged offset is the
+# delay from the key press to the judgement (the window runs from 0.25 beats before to 0.15 after).
+TAP_BEFORE_END = 0.0
 
 
 class Log:
@@ -224,8 +225,9 @@ def main():
         judged = [JUDGEMENT.search(l[2]) for l in log.lines[song[0]:result[0] if result else len(log.lines)]]
         judged = [j for j in judged if j]
         perfect = [j for j in judged if j.group(1).upper() == "PERFECT"]
-        offsets = sorted(abs(float(j.group(2))) for j in perfect)
-        spread = f", |offset| median {offsets[len(offsets) // 2]:.0f} ms, largest {offsets[-1]:.0f} ms" if offsets else ""
+        offsets = sorted(float(j.group(2)) for j in perfect)
+        spread = (f", offset from the note's beat median {offsets[len(offsets) // 2]:+.0f} ms, from {offsets[0]:+.0f} to "
+                  f"{offsets[-1]:+.0f} ms") if offsets else ""
         if not args.autoplay:
             check(len(judged) == len(taps) and len(perfect) >= 0.9 * len(taps),
                   f"{len(perfect)} of {len(taps)} notes judged PERFECT ({len(judged)} judgements logged{spread})")
