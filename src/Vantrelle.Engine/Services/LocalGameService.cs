@@ -236,19 +236,36 @@ public sealed partial class LocalGameService : IGameService
         return TimeSpan.Zero;
     }
 
-    private static Dictionary<string, long> ReadScores() => ReadJson<long>(LeaderboardFile);
+    private static Dictionary<string, long> ReadScores() => ReadRecords<long>(LeaderboardFile, "leaderboards");
 
-    private static Dictionary<string, T> ReadJson<T>(string file)
+    private static Dictionary<string, double> ReadAchievements() => ReadRecords<double>(AchievementFile, "achievements");
+
+    private static Dictionary<string, T> ReadRecords<T>(string file, string what)
     {
+        AtomicFile.RemoveLeftovers(file);
+        if (TryReadRecords(file, out Dictionary<string, T> records)) return records;
+        string backup = file + ".bak";
+        if (File.Exists(backup) && TryReadRecords(backup, out records))
+        {
+            ServiceEnvironment.LogWarning($"Game service: restored the {what} from {backup}.");
+            return records;
+        }
+        return new Dictionary<string, T>(StringComparer.Ordinal);
+    }
+
+    /// <summary>Reads one records file; a damaged one is kept aside rather than written over, so nothing recorded is lost.</summary>
+    private static bool TryReadRecords<T>(string file, out Dictionary<string, T> scores)
+    {
+        scores = new Dictionary<string, T>(StringComparer.Ordinal);
         try
         {
-            if (!File.Exists(file)) return new Dictionary<string, T>(StringComparer.Ordinal);
-            var scores = JsonSerializer.Deserialize<Dictionary<string, T>>(File.ReadAllBytes(file));
-            return scores == null ? new(StringComparer.Ordinal) : new(scores, StringComparer.Ordinal);
+            if (!File.Exists(file)) return false;
+            var read = JsonSerializer.Deserialize<Dictionary<string, T>>(File.ReadAllBytes(file));
+            if (read != null) scores = new(read, StringComparer.Ordinal);
+            return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            // Kept aside rather than written over, so nothing recorded is lost to a damaged file.
             try
             {
                 string aside = AtomicFile.MoveAside(file, DateTime.UtcNow);
@@ -258,12 +275,12 @@ public sealed partial class LocalGameService : IGameService
             {
                 ServiceEnvironment.LogError($"Game service: {file} is damaged ({e.Message}) and could not be moved aside.");
             }
-            return new Dictionary<string, T>(StringComparer.Ordinal);
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ServiceEnvironment.LogWarning($"Game service: could not read {file}: {e.Message}");
-            return new Dictionary<string, T>(StringComparer.Ordinal);
+            return false;
         }
     }
 
@@ -282,8 +299,6 @@ public sealed partial class LocalGameService : IGameService
             return false;
         }
     }
-
-    private static Dictionary<string, double> ReadAchievements() => ReadJson<double>(AchievementFile);
 
     /// <summary>Runs an answer on the main loop, after the call has returned, as a remote service would.</summary>
     private static void Answer(Action answer)

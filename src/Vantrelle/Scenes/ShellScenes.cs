@@ -159,6 +159,7 @@ public static class ShellScenes
         root.AddComponent<GooglePlayReview>();
         root.AddComponent<GooglePlayUpdate>();
         root.AddComponent<OverlayScene>().autoLoadMain = autoLoadMain;
+        root.AddComponent<DesktopKeys>();
         return root;
     }
 

@@ -1,5 +1,6 @@
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Services;
+using Vantrelle.Testing;
 
 namespace Vantrelle.Tests.Ads;
 
@@ -61,6 +62,7 @@ public class SecondAdLayerTests
 
     [Theory]
     [MemberData(nameof(Loaders))]
+    [ExpectsError("ad failed to load an ad with error : no fill")]
     public void A_failed_load_is_logged_and_tried_again_60_s_later_until_one_loads(string loader, AdFormat format, string loading, string failed, string loaded)
     {
         using var l = new Layer(failLoads: true);
@@ -120,6 +122,7 @@ public class SecondAdLayerTests
     }
 
     [Fact]
+    [ExpectsError("Rewarded ad failed to open full screen content")]
     public void A_rewarded_ad_goes_first_and_one_that_cannot_open_reports_Fail_and_reloads()
     {
         using var l = new Layer();

@@ -1,6 +1,7 @@
 using System.Text;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Services;
+using Vantrelle.Testing;
 
 namespace Vantrelle.Tests.Services;
 
@@ -76,6 +77,7 @@ public class BundleDownloadTests
     {
         using var server = Serve(list);
         using var rig = new Rig(server.Url);
+        using var listError = error == null ? null : LogWatch.Expect("Bundle list, " + error);
         Assert.True(rig.All());
         Assert.Equal(expected, rig.Downloader.versionDic.Select(p => p.Key + "=" + p.Value));
         if (error == null) Assert.Empty(rig.Errors);
@@ -157,6 +159,7 @@ public class BundleDownloadTests
     }
 
     [Fact]
+    [ExpectsError("is not in the bundle list")]
     public void A_single_bundle_download_reports_its_progress_and_opens_the_scenes_named_after_it()
     {
         using var server = Serve("classroom,4");

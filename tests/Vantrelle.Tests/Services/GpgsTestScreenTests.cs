@@ -4,6 +4,7 @@ using Vantrelle.Engine.Services;
 using Vantrelle.Engine.UI;
 using Vantrelle.Tests.Popups;
 using Vantrelle.Tests.Shell;
+using Vantrelle.Testing;
 
 namespace Vantrelle.Tests.Services;
 
@@ -162,6 +163,7 @@ public class GpgsTestScreenTests
     }
 
     [Fact]
+    [ExpectsError("is not a test record")]
     public void A_damaged_local_record_is_kept_aside_with_an_error_and_the_screen_goes_on()
     {
         using var s = new Screen(new FakeGameService { SignInSucceeds = false }, "{not json").Start();

@@ -40,6 +40,7 @@ public class PinnedRequestTests
         using var otherKey = certificates.Server();
         using var server = ListServer(serverCertificate);
         using var host = new HeadlessHost(seed: 1);
+        using var pinError = kind == "no pin" ? LogWatch.Expect("No pinned public key is set") : null;
         if (kind != "untrusted root") AcceptAllCertificatesSignedWithASpecificKeyPublicKey.trustRoot = certificates.Root;
         AcceptAllCertificatesSignedWithASpecificKeyPublicKey.PUB_KEY = kind switch
         {

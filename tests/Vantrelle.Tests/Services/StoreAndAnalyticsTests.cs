@@ -4,6 +4,7 @@ using Vantrelle.Engine.Input;
 using Vantrelle.Engine.Services;
 using Vantrelle.Tests.Popups;
 using Vantrelle.Tests.Shell;
+using Vantrelle.Testing;
 
 namespace Vantrelle.Tests.Services;
 
@@ -130,6 +131,7 @@ public class StoreAndAnalyticsTests
     }
 
     [Fact]
+    [ExpectsError("Could not resolve all Firebase dependencies")]
     public void A_failed_dependency_check_is_logged_once_and_sends_no_App_Start()
     {
         using var s = new ShellHost();
