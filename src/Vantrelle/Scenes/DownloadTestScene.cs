@@ -31,6 +31,8 @@ public class DownloadTestScene : Behaviour
         {
             if (status != null) status.text = $"{awaiter.versionDic.Count} bundles listed";
         });
+        yield return new WaitForSeconds(1f);
+        awaiter.PopupDisable();
     }
 
     internal static DownLoaderAwaiter Build(bool autoStart)
