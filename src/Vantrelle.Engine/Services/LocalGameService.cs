@@ -300,11 +300,5 @@ public sealed partial class LocalGameService : IGameService
         }
     }
 
-    /// <summary>Runs an answer on the main loop, after the call has returned, as a remote service would.</summary>
-    private static void Answer(Action answer)
-    {
-        var context = SynchronizationContext.Current;
-        if (context != null) context.Post(_ => answer(), null);
-        else answer();
-    }
+    private static void Answer(Action answer) => MainLoopPost.Run(answer);
 }

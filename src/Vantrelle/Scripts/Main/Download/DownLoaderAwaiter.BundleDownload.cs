@@ -31,8 +31,6 @@ public partial class DownLoaderAwaiter
 
         public float progress => request?.downloadProgress ?? 1f;
 
-        public bool downloaded => request != null;
-
         /// <summary>Stores what came, once, and logs a failure with its reason.</summary>
         public void LogError()
         {

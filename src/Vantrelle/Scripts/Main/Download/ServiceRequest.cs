@@ -35,8 +35,6 @@ public sealed class ServiceRequest
         }
     }
 
-    public Task<OutsideBytes> AsTask() => task;
-
     /// <summary>
     /// Starts a GET of address. validate, when given, replaces the ordinary certificate check: it must make the
     /// platform's own checks as well as its own.
