@@ -119,7 +119,7 @@ public class StoreAndAnalyticsTests
         GameServices.Analytics = analytics;
         int loopThread = Environment.CurrentManagedThreadId;
         s.StartToHub();
-        Assert.True(s.Host.RunUntil(() => analytics.Events.Count > 0, 5f));
+        Assert.True(RunUntilReal(s.Host, () => analytics.Events.Count > 0));
         s.Manager.SceneLoad("classroom");
         Assert.True(s.Host.RunUntil(() => s.ActiveScene == "classroom" && !s.Manager.isChanging, 5f));
         s.Manager.SceneLoad("main");
@@ -130,6 +130,33 @@ public class StoreAndAnalyticsTests
         Assert.NotNull(EngineObject.FindObjectOfType<FirebaseManager>()!._app);
     }
 
+    /// <summary>The dependency check finishes on a worker thread in real time, not in frames.</summary>
+    private static bool RunUntilReal(HeadlessHost host, Func<bool> done)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < until)
+        {
+            if (done()) return true;
+            host.Step();
+            Thread.Sleep(5);
+        }
+        return done();
+    }
+
+    [Fact]
+    public void On_the_desktop_App_Start_reaches_analytics_log_once_ahead_of_the_scene_events()
+    {
+        using var s = new ShellHost();
+        var analytics = new LocalAnalytics();
+        GameServices.Analytics = analytics;
+        s.StartToHub();
+        Assert.True(RunUntilReal(s.Host, () => File.Exists(analytics.LogPath) && File.ReadAllText(analytics.LogPath).Contains("App Start")));
+        s.Manager.SceneLoad("classroom");
+        Assert.True(s.Host.RunUntil(() => s.ActiveScene == "classroom" && !s.Manager.isChanging, 5f));
+        var events = File.ReadAllLines(analytics.LogPath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
+        Assert.Equal(new[] { "App Start", "classroom" }, events);
+    }
+
     [Fact]
     [ExpectsError("Could not resolve all Firebase dependencies")]
     public void A_failed_dependency_check_is_logged_once_and_sends_no_App_Start()
@@ -138,7 +165,7 @@ public class StoreAndAnalyticsTests
         var analytics = new ThreadedAnalytics(DependencyStatus.UnavailableMissing);
         GameServices.Analytics = analytics;
         s.StartToHub();
-        Assert.True(s.Host.RunUntil(() => s.Errors.Any(), 5f));
+        Assert.True(RunUntilReal(s.Host, () => s.Errors.Any()));
         s.Host.RunFrames(10);
         Assert.Equal(new[] { "Could not resolve all Firebase dependencies: UnavailableMissing" }, s.Errors);
         Assert.DoesNotContain(analytics.Events, e => e.name == "App Start");

@@ -23,6 +23,7 @@ public class FirebaseManager : Behaviour
     {
         var analytics = GameServices.Analytics;
         var loop = SynchronizationContext.Current;
+        var host = EngineHost.Current;
         Task<DependencyStatus> check;
         try
         {
@@ -36,13 +37,15 @@ public class FirebaseManager : Behaviour
         check.ContinueWith(task =>
         {
             var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
-            if (loop != null) loop.Post(_ => OnChecked(analytics, status), null);
-            else OnChecked(analytics, status);
+            if (loop != null) loop.Post(_ => OnChecked(host, analytics, status), null);
+            else OnChecked(host, analytics, status);
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    private void OnChecked(IAnalytics analytics, DependencyStatus status)
+    private void OnChecked(EngineHost? host, IAnalytics analytics, DependencyStatus status)
     {
+        // An answer that comes after the app (or a test's host) has gone belongs to nobody.
+        if (EngineHost.Current != host || !IsAlive) return;
         if (status != DependencyStatus.Available)
         {
             Debug.LogError("Could not resolve all Firebase dependencies: " + status);
