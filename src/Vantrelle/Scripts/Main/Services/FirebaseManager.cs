@@ -22,8 +22,8 @@ public class FirebaseManager : Behaviour
     protected override void Start()
     {
         var analytics = GameServices.Analytics;
-        var loop = SynchronizationContext.Current;
         var host = EngineHost.Current;
+        if (host == null) return;
         Task<DependencyStatus> check;
         try
         {
@@ -37,12 +37,13 @@ public class FirebaseManager : Behaviour
         check.ContinueWith(task =>
         {
             var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
-            if (loop != null) loop.Post(_ => OnChecked(host, analytics, status), null);
-            else OnChecked(host, analytics, status);
+            // Once the app (or a test's host) has ended there is no loop left to hand the answer to.
+            if (host.IsDisposed) return;
+            host.SyncContext.Post(_ => OnChecked(host, analytics, status), null);
         }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
-    private void OnChecked(EngineHost? host, IAnalytics analytics, DependencyStatus status)
+    private void OnChecked(EngineHost host, IAnalytics analytics, DependencyStatus status)
     {
         // An answer that comes after the app (or a test's host) has gone belongs to nobody.
         if (EngineHost.Current != host || !IsAlive) return;
