@@ -46,6 +46,8 @@ public static class GpgsTestScene
         var view = ShellUi.Image("View", games.btnAchievement.transform, new Vector2(190, 40), new Vector2(36, 36), new Color(1f, 0.85f, 0.2f, 1f));
         view.gameObject.SetActive(false);
         games.btnAchievement_level1 = TextButton(panel, "LevelButton", new Vector2(480, -160), "Level +1");
+        // The local service's leaderboard screen of this scene (the HUD's own stays hidden here).
+        LeaderboardPanel.Build(canvas.transform, LeaderboardPanel.Rows + 2);
         return games;
     }
 
