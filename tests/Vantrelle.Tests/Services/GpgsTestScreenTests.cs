@@ -20,6 +20,7 @@ public class GpgsTestScreenTests
 
         public Screen(IGameService service, string? localRecord = null)
         {
+            new GameObject("LangResolver").AddComponent<LangResolver>().langText[0] = Resources.Load<TextAsset>("Lang/en");
             GameServices.GameService = service;
             if (localRecord != null) File.WriteAllText(GPGSManager.LocalPath, localRecord);
         }
@@ -118,28 +119,31 @@ public class GpgsTestScreenTests
         Assert.True(s.Shown(s.Manager.btnLeaderboard!));
         Assert.True(s.Shown(s.Manager.btnAchievementrboard!));
 
-        int boards = 0, achievements = 0;
-        void Boards(LocalGameService _) => boards++;
+        int achievements = 0;
         void Achievements(LocalGameService _) => achievements++;
-        LocalGameService.LeaderboardScreenRequested += Boards;
         LocalGameService.AchievementsScreenRequested += Achievements;
         try
         {
-            s.Press(s.Manager.btnLeaderboard!);
             s.Press(s.Manager.btnAchievementrboard!);
         }
         finally
         {
-            LocalGameService.LeaderboardScreenRequested -= Boards;
             LocalGameService.AchievementsScreenRequested -= Achievements;
         }
-        Assert.Equal((1, 1), (boards, achievements));
+        Assert.Equal(1, achievements);
 
         s.Press(s.Games.btnAddScorequorrin!);
         Assert.Equal("45", s.HighScore);
         Assert.Equal("클라우드에 저장 하였습니다.", s.Status);
         Assert.Equal(45, s.Local().highScorequorrin);
         Assert.Contains(service.Leaderboards, b => b.Id == "test-highscore" && b.BestScore == 45);
+        s.Press(s.Manager.btnLeaderboard!);
+        var panel = EngineObject.FindObjectOfType<LeaderboardPanel>()!;
+        Assert.True(panel.isOpen);
+        int row = Array.FindIndex(panel.titles, t => t.text == "Test high score");
+        Assert.Equal("45", panel.scores[row].text);
+        s.Press(panel.transform.Find("Contents/Close")!.GetComponent<Button>()!);
+        Assert.False(panel.isOpen);
 
         s.Press(s.Games.btnLogout!);
         Assert.False(service.IsAuthenticated);      // the toggle going off does not sign back in
