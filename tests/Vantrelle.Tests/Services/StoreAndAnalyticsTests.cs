@@ -94,6 +94,19 @@ public class StoreAndAnalyticsTests
         Assert.Equal(new[] { "startUpdateRequest.IsDone", "startUpdateRequest.Pending", "startUpdateRequest.IsDone", " AppUpdateStatus.Downloading",
             "startUpdateRequest.IsDone", "AppUpdateStatus.Downloaded", "CompleteUpdate.Status 2: Installing" }, lines.Skip(start + 1).Take(7));
 
+        // An update the app had started: the immediate path, logging the status only while it is neither downloading nor downloaded.
+        var resumed = new FakeAppUpdate(UpdateAvailability.DeveloperTriggeredUpdateInProgress);
+        GameServices.AppUpdate = resumed;
+        int before = host.Logs.Count;
+        done = false;
+        IEnumeratorDone(updater, () => done = true);
+        Assert.True(host.RunUntil(() => done, 2f));
+        Assert.Equal(new[] { "info", "start Immediate", "complete" }, resumed.Calls);
+        var immediate = host.Logs.Skip(before).Select(l => l.message).ToList();
+        Assert.Single(immediate, "AppUpdateStatus + Pending");
+        Assert.Equal(3, immediate.Count(l => l.StartsWith("AppUpdateInfo(availability DeveloperTriggeredUpdateInProgress")));
+        Assert.DoesNotContain(immediate, l => l.StartsWith("CompleteUpdate.Status 2"));
+
         GameServices.AppUpdate = new FakeAppUpdate(UpdateAvailability.UpdateNotAvailable);
         done = false;
         IEnumeratorDone(updater, () => done = true);
