@@ -33,8 +33,9 @@ internal sealed class StageKit : IDisposable
     public StageGameInfo run => StageGameInfo.Find()!;
     public float Beat => con.songPositionInBeats;
 
-    public static Beatmap.Entity E(float beat, string action, float length = 2f, float valA = 0f, float valB = 0f, string valStr = "") =>
-        new() { beat = beat, length = length, valA = valA, valB = valB, valStr = valStr, datamodel = "quorrin/" + action };
+    public static Beatmap.Entity E(float beat, string action, float length = 2f, float valA = 0f, float valB = 0f, string valStr = "",
+        string game = "quorrin") =>
+        new() { beat = beat, length = length, valA = valA, valB = valB, valStr = valStr, datamodel = game + "/" + action };
 
     public static string Remix(float bpm, params Beatmap.Entity[] events)
     {
