@@ -32,21 +32,27 @@ internal sealed class TutorialKit : IDisposable
 
     private static string currentRemix = "";
 
-    public TutorialKit(string remix)
+    /// <summary>The game started and run to the hub; nothing of the tutorial yet.</summary>
+    public TutorialKit()
     {
         host = new HeadlessHost(seed: 5);
         GameServices.Analytics = new CountingAnalytics();
         Application.reachability = new SwitchReachability();
         input = Input.Simulate();
         GameBoot.Register();
+        SceneManager.LoadScene(ShellScenes.First);
+        Assert.True(host.RunUntil(() => Active == "main" && !MANAGER.Instance()!.isChanging, 20f), "the hub");
+    }
+
+    /// <summary>From the hub into the tutorial scene on <paramref name="remix"/>.</summary>
+    public TutorialKit(string remix) : this()
+    {
         if (!SceneManager.IsRegistered(SceneName))
             SceneManager.RegisterScene(SceneName, _ => StageSceneSetup.BuildWith((name, _) => new Initializer.StageDataParser
             {
                 level = new TextAsset(name, Encoding.UTF8.GetBytes(currentRemix)),
             }, tutorial: true));
         currentRemix = remix;
-        SceneManager.LoadScene(ShellScenes.First);
-        Assert.True(host.RunUntil(() => Active == "main" && !MANAGER.Instance()!.isChanging, 20f), "the hub");
         MANAGER.Instance()!.SceneLoad(SceneName);
         Assert.True(host.RunUntil(() => Active == SceneName && Conductor.instance is { isPlaying: true }, 10f), "the tutorial plays");
     }
@@ -86,15 +92,18 @@ internal sealed class TutorialKit : IDisposable
     }
 
     /// <summary>Runs to a beat; each frame, <paramref name="tap"/> may ask for a key tap (press this frame, release the next).</summary>
-    public void RunToBeat(float beat, Func<bool>? tap = null, float maxSeconds = 120f)
+    public void RunToBeat(float beat, Func<bool>? tap = null, float maxSeconds = 120f) =>
+        Assert.True(RunUntil(() => Beat >= beat, tap, maxSeconds), $"the song never reached beat {beat} (at {Beat})");
+
+    public bool RunUntil(Func<bool> done, Func<bool>? tap, float maxSeconds)
     {
         int frames = (int)(maxSeconds * 60f);
-        for (int i = 0; i < frames && Beat < beat; i++)
+        for (int i = 0; i < frames && !done(); i++)
         {
             if (tap != null && tap()) Tap();
             else Step();
         }
-        Assert.True(Beat >= beat, $"the song never reached beat {beat} (at {Beat})");
+        return done();
     }
 
     public void Tap(KeyCode key = KeyCode.Z)
@@ -132,7 +141,7 @@ internal sealed class TutorialKit : IDisposable
         NoteJudgmentEffect? tapped = null;
         return () =>
         {
-            if (gm.autoplay || t.noteList.Count == 0) return false;
+            if (QuorrinTutorial.instance == null || gm.autoplay || t.noteList.Count == 0) return false;
             var first = t.noteList[0];
             if (first == tapped || Nb(first) < -0.14f) return false;
             tapped = first;

@@ -82,7 +82,7 @@ internal static class StageHud
     /// <summary>The tutorial's tap hint: a hand pressing, under the lanes.</summary>
     private static Image TapHint(Transform parent)
     {
-        var img = SpriteImage("TapHint", parent, "Sprites/Stage/TapHint_0", new Vector2(0, -420), new Vector2(180, 180));
+        var img = SpriteImage("TapHint", parent, "Sprites/Stage/TapHint_0", new Vector2(0, -456), new Vector2(150, 150));
         img.raycastTarget = false;
         var frames = img.gameObject.AddComponent<ImageFrames>();
         frames.image = img;
