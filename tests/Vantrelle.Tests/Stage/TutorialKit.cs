@@ -4,6 +4,7 @@ using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Input;
 using Vantrelle.Engine.Services;
 using Vantrelle.Engine.UI;
+using Vantrelle.Tests.Popups;
 using Vantrelle.Tests.Shell;
 
 namespace Vantrelle.Tests.Stage;
@@ -117,22 +118,11 @@ internal sealed class TutorialKit : IDisposable
     /// <summary>Where the song is against a note's target, in beats (the note's own value lags a frame behind).</summary>
     public float Nb(NoteJudgmentEffect note) => Beat - (note.startBeat + note.beatLength + 0.05f);
 
-    /// <summary>A click with the primary button at the middle of an interface rectangle, as the window's pointer would give it.</summary>
-    public void Click(RectTransform rect)
+    /// <summary>A click on a button as the window's pointer gives it.</summary>
+    public void Click(Button button)
     {
-        input.MovePointer(ScreenCentre(rect));
-        input.PressButton(0);
-        Step();
-        input.ReleaseButton(0);
-        Step();
-    }
-
-    public static Vector2 ScreenCentre(RectTransform rect)
-    {
-        Canvas.ForceUpdateCanvases();
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        PointerClicks.Click(host, input, button);
+        Follow();
     }
 
     /// <summary>A player's tap near the middle of the window of the oldest live note, once per note, on the player's turns only.</summary>

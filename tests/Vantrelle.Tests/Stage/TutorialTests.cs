@@ -49,7 +49,14 @@ public class TutorialTests
         kit.RunToBeat(3.85f);   // inside the note's window
         Assert.True(kit.gm.autoplay);
         if (byKey) kit.Tap();
-        else kit.Click(kit.t.JudgBar!.GetComponent<RectTransform>()!);
+        else
+        {
+            kit.input.MovePointer(new Vector2(Screen.width / 2f, Screen.height / 2f));
+            kit.input.PressButton(0);
+            kit.Step();
+            kit.input.ReleaseButton(0);
+            kit.Step();
+        }
         Assert.Equal("", kit.notes.Single().outcome);
         Assert.Single(kit.t.noteList);
         Assert.False(kit.t.touchParticle!.isPlaying);
@@ -193,5 +200,30 @@ public class TutorialTests
         Assert.True(kit.host.RunUntil(() => kit.Active == "main" && !MANAGER.Instance()!.isChanging, 5f), "back in the hub");
         Assert.False(overlay.isOpen());
         Assert.Empty(kit.Problems);
+    }
+
+    [Fact]
+    public void A_death_would_count_back_in_with_the_tutorials_three_words()
+    {
+        using var kit = new TutorialKit(Remix(120f, E(2f, "LeftNoteNormal"), E(30f, "bop")));
+        kit.RunToBeat(1f);
+        kit.t.lifeRange = 0;   // the tutorial never takes a life; this is the state a death would need
+        kit.t.CheckForDamageDIsplay();
+        Assert.True(kit.con.isPaused);
+        Assert.Equal(1, kit.t.deadCount);
+        Assert.Equal("DeadPopup", OverlayCanvasPopup.Existing()!.activePopup!.name);
+
+        kit.t.RestartForDead();
+        var words = new List<string>();
+        for (int i = 0; i < 4 * 60; i++)
+        {
+            kit.Step();
+            var label = kit.t.beatText!;
+            if (label.gameObject.activeSelf && (words.Count == 0 || words[^1] != label.text)) words.Add(label.text);
+        }
+        Assert.Equal(new[] { LangResolver.GetLangStr(303), LangResolver.GetLangStr(304), LangResolver.GetLangStr(306) }, words);
+        Assert.True(kit.con.isPlaying);
+        Assert.Equal(3, kit.t.lifeRange);
+        Assert.True(kit.t.pauseButton!.interactable);
     }
 }
