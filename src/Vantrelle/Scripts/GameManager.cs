@@ -232,10 +232,30 @@ public partial class GameManager : Behaviour
         bool paused = con.isPaused;
         // The clock takes the tempo in force at the beat from the tempo map.
         con.Play(beat);
+        if (!isEditor) LogSongStart(con, paused, beat);
         SkipTempoChangesBefore(beat);
         if (!paused && isEditor) SetCurrentEventToClosest(beat);
         foreach (var o in SoundObjects)
             if (o != null && o.IsAlive) Destroy(o);
+    }
+
+    /// <summary>
+    /// Tells the log the moment a stage's song starts or resumes, so a driver outside the game can time taps on it:
+    /// <c>Song started: stage 3 at beat 0.00 ("stage03", 100 bpm, output latency 75.0 ms)</c> and
+    /// <c>Song resumed: stage 3 at beat 40.25 (output latency 75.0 ms)</c>. The song is heard the latency later.
+    /// </summary>
+    private void LogSongStart(Conductor con, bool resumed, float beat)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string what = playOverName == "QuorrinTutorial" ? "tutorial" : "stage " + (StageGameInfo.Find()?.currentStageIndex ?? 0).ToString(inv);
+        string latency = ((Vantrelle.Engine.Audio.AudioSystem.Current?.OutputLatency ?? 0) * 1000).ToString("F1", inv);
+        if (resumed)
+        {
+            Debug.Log($"Song resumed: {what} at beat {beat.ToString("F2", inv)} (output latency {latency} ms)");
+            return;
+        }
+        string song = con.musicSource?.clip?.name ?? "no song";
+        Debug.Log($"Song started: {what} at beat {beat.ToString("F2", inv)} (\"{song}\", {Beatmap.bpm.ToString("0.##", inv)} bpm, output latency {latency} ms)");
     }
 
     /// <summary>Tempo changes at or before the beat are already in force: the cursor goes past them.</summary>

@@ -49,9 +49,10 @@ internal sealed class TutorialKit : IDisposable
     public TutorialKit(string remix) : this()
     {
         if (!SceneManager.IsRegistered(SceneName))
-            SceneManager.RegisterScene(SceneName, _ => StageSceneSetup.BuildWith((name, _) => new Initializer.StageDataParser
+            SceneManager.RegisterScene(SceneName, _ => StageSceneSetup.BuildWith((name, withSong) => new Initializer.StageDataParser
             {
                 level = new TextAsset(name, Encoding.UTF8.GetBytes(currentRemix)),
+                song = withSong ? StageKit.Silence() : null,
             }, tutorial: true));
         currentRemix = remix;
         MANAGER.Instance()!.SceneLoad(SceneName);

@@ -66,22 +66,19 @@ public static class StageSceneSetup
 
         BuildPopups();
 
-        var start = new GameObject("Initializer");
-        var music = start.AddComponent<AudioSource>();
-        music.playOnAwake = false;
-        start.AddComponent<MobileStatusManager>();
-        var init = start.AddComponent<Initializer>();
-        init.audioSourceTarget = music;
-        init.autoPlay = autoPlay;
-        init.isTutorial = tutorial;
-        init.stagePrefab = Resources.Load<GameObject>(tutorial ? StageTemplate.TutorialKey : StageTemplate.Key);
-        init.stageDataParser = new Initializer.StageDataParser[StageCount];
-        for (int i = 0; i < StageCount; i++)
+        RemixSceneStartup.Build(init =>
         {
-            string id = i.ToString("00", CultureInfo.InvariantCulture);
-            init.stageDataParser[i] = pair("stage" + id, !tutorial && i == stage);
-        }
-        init.stageTutorialParser = pair("tutorial", tutorial);
+            init.autoPlay = autoPlay;
+            init.isTutorial = tutorial;
+            init.stagePrefab = Resources.Load<GameObject>(tutorial ? StageTemplate.TutorialKey : StageTemplate.Key);
+            init.stageDataParser = new Initializer.StageDataParser[StageCount];
+            for (int i = 0; i < StageCount; i++)
+            {
+                string id = i.ToString("00", CultureInfo.InvariantCulture);
+                init.stageDataParser[i] = pair("stage" + id, !tutorial && i == stage);
+            }
+            init.stageTutorialParser = pair("tutorial", tutorial);
+        });
 
         // --autoplay reaches the HUD's test flag, which the scene script copies into both autoplay flags
         var hud = CameraCanvasUI.Instance();
@@ -114,7 +111,10 @@ public static class StageSceneSetup
         var pair = new Initializer.StageDataParser();
         if (Resources.FindFile("Levels/" + name, ".json") != null) pair.level = Resources.Load<TextAsset>("Levels/" + name);
         else Debug.LogError($"Stage: the remix \"Levels/{name}\" has not been generated (run tools/SongGen).");
-        if (withSong && Resources.FindFile("Songs/" + name, ".ogg", ".wav") != null) pair.song = Resources.Load<AudioClip>("Songs/" + name);
+        if (!withSong) return pair;
+        if (Resources.FindFile("Songs/" + name, ".ogg", ".wav") != null) pair.song = Resources.Load<AudioClip>("Songs/" + name);
+        // The song clock is the song's position: without the song the stage stands still at its start.
+        else Debug.LogError($"Stage: the song \"Songs/{name}\" has not been generated (run tools/SongGen); the stage cannot play.");
         return pair;
     }
 

@@ -150,7 +150,7 @@ public abstract partial class QuorrinLaneGame : Minigame
         gameManager = init?.gameManager ?? GameManager.instance;
         conductor = init?.con ?? Conductor.instance;
         BeginRun(init);
-        if (conductor?.musicSource != null) conductor.musicSource.pitch = 1f;
+        conductor?.SetMusicPitch(1f);
         if (scoreText != null) scoreText.text = "0";
     }
 
