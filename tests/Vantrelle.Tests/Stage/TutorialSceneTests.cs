@@ -42,4 +42,31 @@ public class TutorialSceneTests
         Assert.False(CameraCanvasUI.Instance()!.mainBtns!.activeSelf);
         Assert.Empty(kit.Problems);
     }
+
+    [Fact]
+    public void The_hubs_tutorial_button_leads_through_the_tutorial_and_back_to_the_hub()
+    {
+        if (!File.Exists(Level)) return;
+        using var kit = new TutorialKit();
+        var button = CameraCanvasUI.Instance()!.tutorialButton!;
+        Assert.True(button.gameObject.activeInHierarchy);
+        kit.Click(button);
+        Assert.True(kit.host.RunUntil(() => kit.Active == "tutorial" && QuorrinTutorial.instance != null, 10f), "the tutorial");
+
+        // Two notes play themselves, the player taps the next three, and so on to the end popup and the hub.
+        bool ended = false;
+        Assert.True(kit.RunUntil(() =>
+        {
+            var end = OverlayCanvasPopup.Existing()?.activePopup;
+            ended |= end != null && end.name == "TutorialEndPopup" && end.activeInHierarchy;
+            return kit.Active == "main" && !MANAGER.Instance()!.isChanging;
+        }, kit.TapOnPlayerTurns(), 240f), "back in the hub");
+        Assert.True(ended, "the tutorial-end popup");
+        Assert.True(kit.notes.Count > 10);
+        Assert.All(kit.notes, n => Assert.Equal("hit", n.outcome));
+        Assert.True(CameraCanvasUI.Instance()!.mainBtns!.activeSelf);
+        Assert.True(button.IsAlive && button.gameObject.activeInHierarchy, "the tutorial button, back in the hub");
+        Assert.False(OverlayCanvasPopup.Existing()!.isOpen());
+        Assert.Empty(kit.Problems);
+    }
 }

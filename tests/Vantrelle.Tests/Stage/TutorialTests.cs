@@ -203,6 +203,24 @@ public class TutorialTests
     }
 
     [Fact]
+    public void The_pause_button_pauses_into_the_pause_popup_and_its_close_resumes()
+    {
+        using var kit = new TutorialKit(Remix(120f, E(2f, "LeftNoteNormal"), E(30f, "bop")));
+        kit.RunToBeat(1f);
+        kit.Click(kit.t.pauseButton!);
+        var overlay = OverlayCanvasPopup.Existing()!;
+        Assert.True(kit.con.isPaused);
+        Assert.Equal("PausePopup", overlay.activePopup!.name);
+        kit.host.RunSeconds(0.5f);
+        float beat = kit.Beat;
+        kit.Click(overlay.activePopup.transform.Find("Contents/Close")!.GetComponent<Button>()!);
+        kit.host.RunSeconds(0.5f);
+        Assert.True(kit.con.isPlaying);
+        Assert.True(kit.Beat > beat);
+        Assert.Empty(kit.Problems);
+    }
+
+    [Fact]
     public void A_death_would_count_back_in_with_the_tutorials_three_words()
     {
         using var kit = new TutorialKit(Remix(120f, E(2f, "LeftNoteNormal"), E(30f, "bop")));
