@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vantrelle.Engine.Audio;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.UI;
 
@@ -67,6 +68,44 @@ public class TutorialSceneTests
         Assert.True(CameraCanvasUI.Instance()!.mainBtns!.activeSelf);
         Assert.True(button.IsAlive && button.gameObject.activeInHierarchy, "the tutorial button, back in the hub");
         Assert.False(OverlayCanvasPopup.Existing()!.isOpen());
+        Assert.Empty(kit.Problems);
+    }
+
+    [Fact]
+    public void For_a_minute_the_tutorials_clock_is_its_songs_sample_position_across_a_pause()
+    {
+        if (!File.Exists(Level)) return;
+        using var kit = new TutorialKit();
+        MANAGER.Instance()!.SceneLoad(TutorialSceneSetup.SceneName);
+        Assert.True(kit.host.RunUntil(() => kit.Active == "tutorial" && Conductor.instance is { isPlaying: true }, 10f), "the tutorial plays");
+        var con = kit.con;
+        var song = con.musicSource!;
+        Assert.Same(song, song.GetComponent<MusicAnalysisPlayer>()!.audioSource);
+        Assert.Equal("tutorial", song.clip!.name);
+        int rate = song.clip.frequency;
+
+        double played = 0;
+        bool paused = false;
+        while (played < 60)
+        {
+            kit.Step();
+            if (!con.isPlaying) continue;
+            played += Time.deltaTime;
+            double error = Math.Abs(con.songPosition * (double)rate - song.timeSamples);
+            Assert.True(error <= Conductor.AnalysisFrameSamples,
+                $"{played:F2} s in: the clock reads {con.songPosition:F4} s, the song is at {song.timeSamples / (double)rate:F4} s");
+            if (paused || played < 30) continue;
+            paused = true;
+            kit.Click(kit.t.pauseButton!);
+            int at = song.timeSamples;
+            kit.host.RunSeconds(2f);
+            Assert.Equal(at, song.timeSamples);
+            kit.Click(OverlayCanvasPopup.Existing()!.activePopup!.transform.Find("Contents/Close")!.GetComponent<Button>()!);
+            Assert.True(kit.host.RunUntil(() => con.isPlaying, 5f), "the song did not resume");
+        }
+        Assert.True(paused);
+        Assert.Matches(@"^Song started: tutorial at beat 0\.00 \(""tutorial"", 92 bpm, output latency 0\.0 ms\)$",
+            Assert.Single(kit.host.Messages(LogLevel.Information), l => l.StartsWith("Song started:")));
         Assert.Empty(kit.Problems);
     }
 }
