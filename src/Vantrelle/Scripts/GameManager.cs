@@ -482,11 +482,15 @@ public partial class GameManager : Behaviour
 
         if (!isDontInstantGame)
         {
-            var template = GetGame(game);
+            // an effect-only game is played by the object of the game it stands for, named after that game,
+            // so the events pointed at the object keep reaching their own minigame
+            string? objectName = ObjectNameOf(game);
+            var template = objectName == null ? null : Resources.Load<GameObject>("Games/" + objectName);
             if (template != null)
             {
                 currentGameO = Instantiate(template, HolderTransform);
-                currentGameO.name = game;
+                currentGameO.name = objectName!;
+                game = objectName!;
             }
         }
         currentGame = game;
@@ -541,25 +545,32 @@ public partial class GameManager : Behaviour
     /// <summary>The template "Games/" + name; an effect-only minigame stands for the remix's first real game.</summary>
     public GameObject? GetGame(string name)
     {
-        var info = GetGameInfo(name);
-        if (info != null && info.fxOnly)
+        string? resolved = ObjectNameOf(name);
+        return resolved == null ? null : Resources.Load<GameObject>("Games/" + resolved);
+    }
+
+    /// <summary>
+    /// The name of the object that plays <paramref name="name"/>: itself, or for an effect-only minigame the
+    /// remix's first real one; null (logged) when there is none.
+    /// </summary>
+    private string? ObjectNameOf(string name)
+    {
+        if (name.Length == 0)
         {
-            string? stand = null;
-            foreach (var e in Beatmap.entities)
-            {
-                string? g = Datamodel.TrySplit(e.datamodel, 0);
-                if (g == null) continue;
-                var gi = GetGameInfo(g);
-                if (gi != null && !gi.fxOnly) { stand = g; break; }
-            }
-            if (stand == null)
-            {
-                Debug.LogError($"GameManager: \"{name}\" has no object of its own and the remix names no other minigame.");
-                return null;
-            }
-            name = stand;
+            Debug.LogError("GameManager: an event names no minigame (its datamodel starts with \"/\"); no minigame object is loaded for it.");
+            return null;
         }
-        return Resources.Load<GameObject>("Games/" + name);
+        var info = GetGameInfo(name);
+        if (info == null || !info.fxOnly) return name;
+        foreach (var e in Beatmap.entities)
+        {
+            string? g = Datamodel.TrySplit(e.datamodel, 0);
+            if (g == null) continue;
+            var gi = GetGameInfo(g);
+            if (gi != null && !gi.fxOnly) return g;
+        }
+        Debug.LogError($"GameManager: \"{name}\" has no object of its own and the remix names no other minigame.");
+        return null;
     }
 
     public Minigames.Minigame? GetGameInfo(string name) => EventCaller.instance?.GetMinigame(name);

@@ -104,8 +104,7 @@ public class StartupTests
     public void TheDownloadAddressIsHttpOnlyAndEscaped(string server, string path, string file, bool ok)
     {
         using var host = new HeadlessHost();
-        Initializer.contentServerAddress = server;
-        Assert.Equal(ok, Initializer.TryBuildAddress(path, file, out var address, out _));
+        Assert.Equal(ok, Initializer.TryBuildAddress(server, path, file, out var address, out _));
         if (ok) Assert.Equal("https://cdn.example/Android/notes/stage%201/a%3Fb%23c.json", address.AbsoluteUri);
     }
 
