@@ -1,24 +1,5 @@
 namespace Vantrelle.Engine.Services;
 
-/// <summary>How the analytics service's start-up check of its dependencies ended.</summary>
-public enum DependencyStatus
-{
-    Available = 0,
-    UnavailableDisabled,
-    UnavailableInvalid,
-    UnavailableMissing,
-    UnavailablePermission,
-    UnavailableUpdating,
-    UnavailableUpdateRequired,
-    UnavailableOther,
-}
-
-/// <summary>The analytics service's application handle, kept once the service is ready.</summary>
-public sealed class AnalyticsApp
-{
-    public string Name { get; init; } = "[DEFAULT]";
-}
-
 /// <summary>
 /// The analytics service: events by name with optional parameters. LogEvent may be called from any thread.
 /// </summary>

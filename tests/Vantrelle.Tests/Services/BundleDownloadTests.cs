@@ -114,7 +114,7 @@ public class BundleDownloadTests
         using var server = Serve("gone,1,menu,2", n => n == "gone" ? null : Encoding.UTF8.GetBytes("ok"));
         using var rig = new Rig(server.Url);
         Assert.True(rig.All());
-        Assert.Contains(rig.Warnings, w => w.StartsWith("Bundle \"gone\" version 1 not downloaded:") && w.Contains("404"));
+        Assert.Contains(rig.Warnings, w => w.StartsWith("Bundle \"gone\" version 1 not downloaded:", StringComparison.Ordinal) && w.Contains("404"));
         Assert.True(GameServices.Bundles.IsCached("menu", 2));
         Assert.False(GameServices.Bundles.IsCached("gone", 1));
         Assert.Equal("100%", rig.Downloader.precentText!.text);
@@ -127,7 +127,7 @@ public class BundleDownloadTests
         using var rig = new Rig(server.Url);
         Assert.True(rig.All());
         Assert.Empty(rig.Downloader.versionDic);
-        Assert.Contains(rig.Warnings, w => w.StartsWith("Bundle list not read:") && w.Contains("500"));
+        Assert.Contains(rig.Warnings, w => w.StartsWith("Bundle list not read:", StringComparison.Ordinal) && w.Contains("500"));
         Assert.Equal("100%", rig.Downloader.precentText!.text);
     }
 
@@ -135,16 +135,16 @@ public class BundleDownloadTests
     public void The_bar_sums_every_bundle_share_and_the_label_shows_its_floor()
     {
         var release = new TaskCompletionSource();
-        using var server = new TestWebServer(async (path, s, _) =>
+        using var server = new TestWebServer(async (path, s, cancel) =>
         {
-            if (path.EndsWith("bundles.txt")) { await TestWebServer.Reply(s, "200 OK", "a,1,b,1,c,1"); return; }
-            if (!path.EndsWith("/b")) { await TestWebServer.Reply(s, "200 OK", "application/octet-stream", new byte[10]); return; }
+            if (path.EndsWith("bundles.txt", StringComparison.Ordinal)) { await TestWebServer.Reply(s, "200 OK", "a,1,b,1,c,1"); return; }
+            if (!path.EndsWith("/b", StringComparison.Ordinal)) { await TestWebServer.Reply(s, "200 OK", "application/octet-stream", new byte[10]); return; }
             // Half of b's 3000 bytes, then the rest once the test has looked.
-            await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 3000\r\nConnection: close\r\n\r\n"));
-            await s.WriteAsync(new byte[1000]);
-            await s.FlushAsync();
+            await s.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 3000\r\nConnection: close\r\n\r\n"), cancel);
+            await s.WriteAsync(new byte[1000], cancel);
+            await s.FlushAsync(cancel);
             await release.Task;
-            await s.WriteAsync(new byte[2000]);
+            await s.WriteAsync(new byte[2000], cancel);
         });
         using var rig = new Rig(server.Url);
         bool complete = false;

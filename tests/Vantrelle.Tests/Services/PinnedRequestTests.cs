@@ -20,7 +20,7 @@ public class PinnedRequestTests
     }
 
     private static TestWebServer ListServer(System.Security.Cryptography.X509Certificates.X509Certificate2 certificate) =>
-        new((path, s, _) => path.EndsWith("bundles.txt")
+        new((path, s, _) => path.EndsWith("bundles.txt", StringComparison.Ordinal)
             ? TestWebServer.Reply(s, "200 OK", "menu,3")
             : TestWebServer.Reply(s, "200 OK", "application/octet-stream", Encoding.UTF8.GetBytes("bundle")), certificate);
 
@@ -63,14 +63,14 @@ public class PinnedRequestTests
         {
             Assert.Equal(3, downloader.versionDic["menu"]);
             Assert.Equal(1, server.Count("/StandaloneWindows/menu"));   // the bundle itself: the ordinary check
-            Assert.DoesNotContain(host.Messages(LogLevel.Warning), w => w.StartsWith("Bundle"));
+            Assert.DoesNotContain(host.Messages(LogLevel.Warning), w => w.StartsWith("Bundle", StringComparison.Ordinal));
             return;
         }
         Assert.Empty(downloader.versionDic);
         Assert.Equal(0, server.Count("/StandaloneWindows/bundles.txt"));   // refused before anything was asked
-        Assert.Contains(host.Messages(LogLevel.Warning), w => w.StartsWith("Bundle list not read:"));
+        Assert.Contains(host.Messages(LogLevel.Warning), w => w.StartsWith("Bundle list not read:", StringComparison.Ordinal));
         if (kind == "no pin")
-            Assert.Contains(host.Messages(LogLevel.Error), e => e.StartsWith("No pinned public key is set (VANTRELLE_BUNDLE_PUB_KEY)"));
+            Assert.Contains(host.Messages(LogLevel.Error), e => e.StartsWith("No pinned public key is set (VANTRELLE_BUNDLE_PUB_KEY)", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -93,8 +93,8 @@ public class PinnedRequestTests
                 if (kind != "untrusted") AcceptAllCertificatesSignedWithASpecificKeyPublicKey.trustRoot = certificates.Root;
                 answer = kind switch { "ok" => ranking, "not json" => "<html>" + new string('x', 5000), _ => null };
                 new GameObject("GetURL").AddComponent<GetURL>();
-                Assert.True(RunUntil(host, () => host.Logs.Any(l => l.message.StartsWith("WWW "))), kind);
-                var line = host.Logs.First(l => l.message.StartsWith("WWW ")).message;
+                Assert.True(RunUntil(host, () => host.Logs.Any(l => l.message.StartsWith("WWW ", StringComparison.Ordinal))), kind);
+                var line = host.Logs.First(l => l.message.StartsWith("WWW ", StringComparison.Ordinal)).message;
                 switch (kind)
                 {
                     case "ok":

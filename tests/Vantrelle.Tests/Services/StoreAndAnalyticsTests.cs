@@ -67,7 +67,7 @@ public class StoreAndAnalyticsTests
                 p.Root.AddComponent<GooglePlayReview>();
                 PressReview(p, Input.Simulate());
                 Assert.Empty(p.Host.OpenedUrls);
-                Assert.Contains(p.Host.Messages(LogLevel.Warning), w => w.StartsWith("Store page not opened:"));
+                Assert.Contains(p.Host.Messages(LogLevel.Warning), w => w.StartsWith("Store page not opened:", StringComparison.Ordinal));
             });
     }
 
@@ -104,8 +104,8 @@ public class StoreAndAnalyticsTests
         Assert.Equal(new[] { "info", "start Immediate", "complete" }, resumed.Calls);
         var immediate = host.Logs.Skip(before).Select(l => l.message).ToList();
         Assert.Single(immediate, "AppUpdateStatus + Pending");
-        Assert.Equal(3, immediate.Count(l => l.StartsWith("AppUpdateInfo(availability DeveloperTriggeredUpdateInProgress")));
-        Assert.DoesNotContain(immediate, l => l.StartsWith("CompleteUpdate.Status 2"));
+        Assert.Equal(3, immediate.Count(l => l.StartsWith("AppUpdateInfo(availability DeveloperTriggeredUpdateInProgress", StringComparison.Ordinal)));
+        Assert.DoesNotContain(immediate, l => l.StartsWith("CompleteUpdate.Status 2", StringComparison.Ordinal));
 
         GameServices.AppUpdate = new FakeAppUpdate(UpdateAvailability.UpdateNotAvailable);
         done = false;

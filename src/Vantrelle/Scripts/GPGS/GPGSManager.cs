@@ -91,7 +91,7 @@ public class GPGSManager : Behaviour
     {
         if (status != SavedGameRequestStatus.Success)
         {
-            Status(string.Format("로드 실패 : {0}", status));
+            Status(string.Format(System.Globalization.CultureInfo.InvariantCulture, "로드 실패 : {0}", status));
             return;
         }
         if (bytes is { Length: > 0 })

@@ -11,14 +11,6 @@ public readonly record struct OutsideAnswer(bool ok, int status, string body, st
     public static OutsideAnswer Failed(string error) => new(false, 0, "", null, error);
 }
 
-/// <summary>What a request for bytes came back with (a bundle, a ranking): ok with a success status, else the reason.</summary>
-public readonly record struct OutsideBytes(bool ok, int status, byte[] body, string error)
-{
-    public string text => Encoding.UTF8.GetString(body);
-
-    public static OutsideBytes Failed(string error, int status = 0) => new(false, status, Array.Empty<byte>(), error);
-}
-
 /// <summary>
 /// Every request the game makes to the outside world (content server, time server, bundles, ranking) goes through here. It never
 /// throws: a bad address, a refused connection, a redirect to anything but http or https, a time-out (which

@@ -28,8 +28,10 @@ public class GetURL : Behaviour
     protected override void Start()
     {
         string host = DownloadSettings.RankingHost;
-        if (!Uri.TryCreate("https://" + host + string.Format(System.Globalization.CultureInfo.InvariantCulture, RankPath, 10), UriKind.Absolute, out var address)
-            || host.Length == 0 || address.Authority != host.ToLowerInvariant() && address.Authority != host)
+        string path = RankPath.Replace("{0}", "10", StringComparison.Ordinal);
+        // The setting must be a host (with a port at most): anything that changes the path is refused.
+        if (host.Length == 0 || !Uri.TryCreate("https://" + host + path, UriKind.Absolute, out var address)
+            || !string.Equals(address.Authority, host, StringComparison.OrdinalIgnoreCase) || address.PathAndQuery != path)
         {
             Debug.LogWarning(host.Length == 0
                 ? "No ranking service is set (VANTRELLE_RANKING_HOST); the weekly ranking is not asked for."
