@@ -21,7 +21,7 @@ public sealed class InteractionSystem : IFrameSystem
         {
             case FramePhase.Input:
                 Input.Input.Poll();
-                PhysicsWorld2D.Step(Time.deltaTime);
+                PhysicsWorld2D.Simulate(Time.deltaTime);
                 EventSystem.current.Process();
                 break;
             case FramePhase.Tweens:
