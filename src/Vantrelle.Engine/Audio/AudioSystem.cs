@@ -4,7 +4,7 @@ using Vantrelle.Engine.Core;
 namespace Vantrelle.Engine.Audio;
 
 /// <summary>
-/// The host's audio: the software mixer, the "MainMixer" resource, the output, the per-frame spectrum and the
+/// The host's audio: the software mixer, the "MainMixer" resource, the output, the spectrum (on demand) and the
 /// smooth clock the music-analysis player reads. Every host gets one; the headless host renders exactly each
 /// frame's delta, a window host plugs in its device output (or falls back to the real-time null output).
 /// </summary>
@@ -17,6 +17,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     readonly OutputClockSmoother smoother = new();
     readonly Dictionary<string, AudioClip> clipCache = new(StringComparer.Ordinal);
     long smoothedFrame;
+    int spectrumFrame = -1;
     double smoothedFrames;
     bool disposed;
 
@@ -71,8 +72,15 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
             smoothedFrames = mixer.FramesRendered;
         }
         smoothedFrame = Time.frameCount;
+    }
+
+    /// <summary>Computes the output's spectrum into <paramref name="target"/> once a frame, when something reads it.</summary>
+    internal void RefreshSpectrum(float[] target)
+    {
+        if (spectrumFrame == Time.frameCount || disposed) return;
+        spectrumFrame = Time.frameCount;
         mixer.CopyTap(tap);
-        analyzer.Compute(tap, 0, AudioSpectrum.spectrum);
+        analyzer.Compute(tap, 0, target);
     }
 
     /// <summary>
@@ -81,22 +89,35 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     /// </summary>
     public double SmoothedFrames => smoothedFrame == Time.frameCount ? smoothedFrames : mixer.FramesRendered;
 
-    /// <summary>Loads "Sfx/drum" from assets/Sfx/drum.ogg or .wav (once per host; later loads share the clip).</summary>
+    /// <summary>
+    /// Loads "Sfx/drum" from assets/Sfx/drum.ogg or .wav (once per host; later loads share the clip). The samples are
+    /// decoded once for the process and shared by every host's clip of that file.
+    /// </summary>
     public AudioClip? LoadClip(string key)
     {
         string? path = Resources.FindFile(key, ".ogg", ".wav", ".mp3");
         if (path == null) return null;
         if (clipCache.TryGetValue(path, out var cached) && cached.IsAlive) return cached;
-        var clip = AudioClipFiles.Load(path, AudioClipFiles.TypeOf(path), Path.GetFileNameWithoutExtension(path), out string? error);
-        if (clip == null)
+        string name = Path.GetFileNameWithoutExtension(path);
+        string? error = null;
+        var sound = DecodedFileCache.GetOrDecode(path, file =>
+        {
+            var decoded = AudioClipFiles.Load(file, AudioClipFiles.TypeOf(file), name, out error);
+            return decoded == null ? null : new DecodedSound(decoded.data, decoded.channels, decoded.frequency, error);
+        }, s => s.samples.LongLength * sizeof(float));
+        if (sound == null)
         {
             Debug.LogError($"Audio: \"{key}\" can't be loaded: {error}");
             return null;
         }
-        if (error != null) Debug.LogWarning($"Audio: \"{key}\": {error}");
+        if (sound.warning != null) Debug.LogWarning($"Audio: \"{key}\": {sound.warning}");
+        var clip = AudioClip.FromShared(name, sound.samples, sound.channels, sound.frequency);
         clipCache[path] = clip;
         return clip;
     }
+
+    /// <summary>A sound file's samples as decoded once for the process (never written), with its decoding warning.</summary>
+    sealed record DecodedSound(float[] samples, int channels, int frequency, string? warning);
 
     public void Dispose()
     {

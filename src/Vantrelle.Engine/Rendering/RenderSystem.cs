@@ -24,6 +24,12 @@ public sealed class RenderSystem : IFrameSystem
     public double lastBuildMilliseconds { get; private set; }
     public int frameCount { get; private set; }
 
+    /// <summary>
+    /// False skips building the queue (particles still move): a headless test that reads no picture may choose
+    /// it to save the time. Every host builds the queue unless told otherwise.
+    /// </summary>
+    public bool buildsQueue { get; set; } = true;
+
     float jumpPhase, driftPhase;
     struct SortKey
     {
@@ -89,6 +95,11 @@ public sealed class RenderSystem : IFrameSystem
         frameCount++;
         float dt = Time.deltaTime, udt = Time.unscaledDeltaTime;
         SimulateParticles(dt, udt);
+        if (!buildsQueue)
+        {
+            lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+            return;
+        }
 
         var screen = new Vector2(Screen.width, Screen.height);
         queue.Reset(screen);
