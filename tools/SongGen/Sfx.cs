@@ -190,7 +190,7 @@ public static class Sfx
         return false;
     }
 
-    static readonly Dictionary<string, string> Words = new() { ["one"] = "One!", ["two"] = "Two!", ["three"] = "Three!", ["go"] = "Go!" };
+    static readonly IReadOnlyDictionary<string, string> Words = new Dictionary<string, string> { ["one"] = "One!", ["two"] = "Two!", ["three"] = "Three!", ["go"] = "Go!" };
 
     /// <summary>espeak-ng speaks the word; sox trims the silence in front (so the word starts on its beat), deepens or
     /// brightens it per voice, drives and compresses it like an announcer and adds a short slap echo.</summary>

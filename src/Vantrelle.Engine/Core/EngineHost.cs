@@ -285,11 +285,16 @@ public abstract class EngineHost : IDisposable
         }
     }
 
-    /// <summary>Calls every static [ResetOnHostStart] method of the loaded assemblies that use the engine.</summary>
+    /// <summary>
+    /// Calls every static [ResetOnHostStart] method of the loaded assemblies that use the engine; a debug build also
+    /// names, once, each static field of the game that no such method resets.
+    /// </summary>
     private static void RunResetMethods()
     {
         string engineName = EngineAssembly.GetName().Name!;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        StaticStateCheck.WarnOnce(assemblies.Where(a => a != EngineAssembly && !a.IsDynamic && IsGameAssembly(a, engineName)));
+        foreach (var asm in assemblies)
         {
             MethodInfo[] methods;
             lock (ResetMethodCache)
@@ -307,6 +312,13 @@ public abstract class EngineHost : IDisposable
                 catch (Exception e) { Debug.LogException(e); }
             }
         }
+    }
+
+    /// <summary>Uses the engine and is no test assembly (tests keep their own fixtures).</summary>
+    private static bool IsGameAssembly(Assembly asm, string engineName)
+    {
+        var refs = asm.GetReferencedAssemblies();
+        return refs.Any(r => r.Name == engineName) && !refs.Any(r => r.Name != null && r.Name.StartsWith("xunit", StringComparison.Ordinal));
     }
 
     private static MethodInfo[] FindResetMethods(Assembly asm, string engineName)
