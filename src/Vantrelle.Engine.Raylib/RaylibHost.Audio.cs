@@ -9,8 +9,7 @@ public sealed partial class RaylibHost
 {
     partial void InitAudioBackend()
     {
-        var system = GetSystem<AudioSystem>();
-        if (system == null) return;
+        var system = Audio;
         var output = RaylibAudioOutput.TryOpen(out string reason);
         if (output == null) system.UseRealtimeNullOutput(reason);
         else system.SetOutput(output);

@@ -5,13 +5,12 @@ namespace Vantrelle.Engine.Audio;
 
 /// <summary>
 /// The host's audio: the software mixer, the "MainMixer" resource, the output, the spectrum (on demand) and the
-/// smooth clock the music-analysis player reads. Every host gets one; the headless host renders exactly each
-/// frame's delta, a window host plugs in its device output (or falls back to the real-time null output).
+/// smooth clock the music-analysis player reads. Every host makes one with the output its backend hands over: the
+/// headless host's renders exactly each frame's delta, a window host's is its device (or, without one, the
+/// real-time null output).
 /// </summary>
-public sealed class AudioSystem : IFrameSystem, IDisposable
+public sealed class AudioSystem : IDisposable
 {
-    static readonly Func<EngineHost, IFrameSystem?> Factory = host => new AudioSystem(host is HeadlessHost ? new HeadlessAudioOutput() : null);
-
     readonly SpectrumAnalyzer analyzer = new();
     readonly float[] tap = new float[SpectrumAnalyzer.WindowSize];
     readonly OutputClockSmoother smoother = new();
@@ -25,19 +24,13 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public AudioMixer mainMixer { get; } = new("MainMixer");
     public IAudioOutput? output { get; private set; }
 
-    public static AudioSystem? Current => EngineHost.Current?.GetSystem<AudioSystem>();
+    public static AudioSystem? Current => EngineHost.Current?.Audio;
 
-    public AudioSystem(IAudioOutput? output = null)
+    internal AudioSystem(IAudioOutput? output)
     {
+        Resources.RegisterLoader<AudioClip>(LoadClip);
+        Resources.RegisterLoader<AudioMixer>(key => key == mainMixer.name ? mainMixer : null);
         if (output != null) SetOutput(output);
-    }
-
-    [ResetOnHostStart]
-    static void RegisterWithHosts()
-    {
-        if (!EngineHost.SystemFactories.Contains(Factory)) EngineHost.SystemFactories.Add(Factory);
-        Resources.RegisterLoader<AudioClip>(key => Current?.LoadClip(key));
-        Resources.RegisterLoader<AudioMixer>(key => key == Current?.mainMixer.name ? Current.mainMixer : null);
     }
 
     /// <summary>Replaces the output (the old one is stopped).</summary>
@@ -57,9 +50,10 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         SetOutput(new RealtimeNullAudioOutput());
     }
 
-    public void OnPhase(FramePhase phase)
+    /// <summary>Renders the frame's audio (headless: exactly the frame's time) and reads the output clock.</summary>
+    internal void AdvanceOutput()
     {
-        if (phase != FramePhase.TimeAdvanced || disposed) return;
+        if (disposed) return;
         if (output == null) UseRealtimeNullOutput("no sound device was opened");
         output!.Advance(Time.unscaledDeltaTime);
         if (output.IsRealtime)

@@ -3,50 +3,50 @@ using System.Collections.Concurrent;
 namespace Vantrelle.Engine.Core;
 
 /// <summary>
-/// The frame loop's synchronization context: work posted from anywhere runs on the loop at the frame's
-/// continuation phase, so <c>await</c> in game code resumes on the main thread.
-/// Work posted while no frame runs, and left waiting because no frame follows (a test method awaiting
-/// between steps, say), is run on a pool thread after a short idle time instead of waiting forever;
-/// after the host is disposed, posted work goes to the thread pool.
+/// The frame loop's synchronization context: work posted from anywhere runs on the loop thread at the frame's
+/// continuation step, so <c>await</c> in game code resumes on the loop. The host installs it only while a frame or
+/// a host call runs. Posted work never runs on another thread: what is still waiting when the host ends (no frame
+/// came to run it), and what is posted after, is logged as an error and dropped.
 /// </summary>
 public sealed class MainLoopSynchronizationContext : SynchronizationContext
 {
-    private const int IdleRescueMilliseconds = 200;
     private readonly ConcurrentQueue<(SendOrPostCallback callback, object? state)> _queue = new();
     private readonly int _threadId;
-    private readonly Timer _rescueTimer;
-    private volatile bool _inFrame;
     private volatile bool _closed;
-    private long _frameSerial;
-    private long _armedSerial;
-    private int _rescueArmed;
 
     public MainLoopSynchronizationContext()
     {
         _threadId = Environment.CurrentManagedThreadId;
-        _rescueTimer = new Timer(_ => Rescue(), null, Timeout.Infinite, Timeout.Infinite);
     }
 
     public bool IsLoopThread => Environment.CurrentManagedThreadId == _threadId;
 
     public int PendingCount => _queue.Count;
 
+    /// <summary>True while a frame runs.</summary>
+    public bool InFrame { get; private set; }
+
     public override void Post(SendOrPostCallback d, object? state)
     {
         if (_closed)
         {
-            ThreadPool.QueueUserWorkItem(static s => s.d(s.state), (d, state), preferLocal: false);
+            Debug.LogError("Main loop: work was posted after the host ended; it is dropped (nothing runs game code off the loop)");
             return;
         }
         _queue.Enqueue((d, state));
-        if (!_inFrame) ArmRescue();
     }
 
+    /// <summary>Runs at once on the loop thread; from another thread, waits until a frame has run it.</summary>
     public override void Send(SendOrPostCallback d, object? state)
     {
-        if (IsLoopThread || _closed)
+        if (IsLoopThread)
         {
             d(state);
+            return;
+        }
+        if (_closed)
+        {
+            Debug.LogError("Main loop: work was sent after the host ended; it is dropped");
             return;
         }
         using var done = new ManualResetEventSlim();
@@ -63,17 +63,9 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
 
     public override SynchronizationContext CreateCopy() => this;
 
-    internal void FrameStarted()
-    {
-        _inFrame = true;
-        Interlocked.Increment(ref _frameSerial);
-    }
+    internal void FrameStarted() => InFrame = true;
 
-    internal void FrameEnded()
-    {
-        _inFrame = false;
-        if (!_queue.IsEmpty) ArmRescue();
-    }
+    internal void FrameEnded() => InFrame = false;
 
     /// <summary>Runs what was posted before this call; work posted while running waits for the next frame.</summary>
     internal void Pump()
@@ -86,43 +78,15 @@ public sealed class MainLoopSynchronizationContext : SynchronizationContext
         }
     }
 
-    private void ArmRescue()
-    {
-        if (_closed || Interlocked.Exchange(ref _rescueArmed, 1) == 1) return;
-        Interlocked.Exchange(ref _armedSerial, Interlocked.Read(ref _frameSerial));
-        _rescueTimer.Change(IdleRescueMilliseconds, Timeout.Infinite);
-    }
-
-    /// <summary>No frame ran since the work was posted: run it here rather than never.</summary>
-    private void Rescue()
-    {
-        Interlocked.Exchange(ref _rescueArmed, 0);
-        if (_closed || _queue.IsEmpty) return;
-        if (_inFrame || Interlocked.Read(ref _frameSerial) != Interlocked.Read(ref _armedSerial))
-        {
-            if (!_inFrame) ArmRescue();
-            return;
-        }
-        var previous = Current;
-        SetSynchronizationContext(this);
-        try { Pump(); }
-        finally { SetSynchronizationContext(previous); }
-    }
-
-    /// <summary>The host is gone: waiting work runs on the thread pool, and so does work posted later.</summary>
+    /// <summary>The host is gone: work still waiting never runs, and the log says so.</summary>
     internal void Close()
     {
+        if (_closed) return;
         _closed = true;
-        _rescueTimer.Dispose();
-        while (_queue.TryDequeue(out var item))
-        {
-            var (callback, state) = item;
-            ThreadPool.QueueUserWorkItem(_ =>
-            {
-                try { callback(state); }
-                catch (Exception e) { Debug.LogException(e); }
-            });
-        }
+        int dropped = 0;
+        while (_queue.TryDequeue(out _)) dropped++;
+        if (dropped > 0)
+            Debug.LogError($"Main loop: {dropped} piece(s) of work posted to the loop never ran: no frame came after them before the host ended");
     }
 }
 

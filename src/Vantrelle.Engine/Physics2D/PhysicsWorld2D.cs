@@ -6,7 +6,7 @@ namespace Vantrelle.Engine.Physics2D;
 /// The live colliders and bodies of the current host and the trigger contacts between them. Bodies and contacts
 /// step at the fixed rate of <see cref="Time.fixedDeltaTime"/> (50 a second) from an accumulator of scaled time,
 /// so a trigger fires at the same place whatever the frame rate: a frame runs as many whole steps as its time
-/// holds (none in a short frame, several in a long one), and the pointer over colliders is checked once a frame.
+/// holds (none in a short frame, several in a long one). The pointer over colliders is checked once a frame, after.
 /// </summary>
 internal static class PhysicsWorld2D
 {
@@ -39,7 +39,7 @@ internal static class PhysicsWorld2D
     public static void Register(Rigidbody2D b) { if (!bodies.Contains(b)) bodies.Add(b); }
     public static void Unregister(Rigidbody2D b) => bodies.Remove(b);
 
-    /// <summary>One frame of physics: the fixed steps the frame's scaled time holds, then the pointer.</summary>
+    /// <summary>One frame of physics: the fixed steps the frame's scaled time holds.</summary>
     public static void Simulate(float deltaTime)
     {
         float step = Time.fixedDeltaTime;
@@ -52,7 +52,6 @@ internal static class PhysicsWorld2D
             Step(step);
         }
         if (accumulated < 0) accumulated = 0;
-        UpdatePointer();
     }
 
     /// <summary>One fixed step: bodies move by their velocity, then contacts begin, stay or end.</summary>
@@ -71,7 +70,7 @@ internal static class PhysicsWorld2D
     /// collider's object (nearest the camera), OnMouseDown and OnMouseUp for the primary button, OnMouseUpAsButton
     /// when it is released over the collider it went down on.
     /// </summary>
-    static void UpdatePointer()
+    internal static void UpdatePointer()
     {
         var cam = Rendering.Camera.main;
         Collider2D? over = null;

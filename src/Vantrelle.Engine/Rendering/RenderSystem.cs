@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using Vantrelle.Engine.Animation;
 using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Rendering;
@@ -12,12 +10,12 @@ namespace Vantrelle.Engine.Rendering;
 /// draw on the screen in sorting order, and the post-processing settings are gathered. The queue is
 /// built headless too; the window backend rasterises it.
 /// </summary>
-public sealed class RenderSystem : IFrameSystem
+public sealed class RenderSystem
 {
     static readonly List<IOverlayLayer> overlays = new();
     readonly List<IOverlayLayer> layers = new();
 
-    public static RenderSystem? current { get; private set; }
+    public static RenderSystem? current => EngineHost.Current?.Render;
 
     public readonly RenderQueue queue = new();
     /// <summary>Milliseconds the last frame's queue took to build.</summary>
@@ -49,21 +47,7 @@ public sealed class RenderSystem : IFrameSystem
     readonly System.Diagnostics.Stopwatch watch = new();
     readonly IComparer<SortKey> keyComparer = Comparer<SortKey>.Create(compareKeys);
 
-    RenderSystem() { }
-
-    // Every host gets a render system; the factory list is the engine's hook for that.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Install()
-    {
-        EngineHost.SystemFactories.Add(host =>
-        {
-            RenderResources.Register();
-            current = new RenderSystem();
-            return current;
-        });
-    }
+    internal RenderSystem() => RenderResources.Register();
 
     public static void AddOverlay(IOverlayLayer layer)
     {
@@ -80,12 +64,6 @@ public sealed class RenderSystem : IFrameSystem
     {
         overlays.Clear();
         fixedPostTime = null;
-    }
-
-    public void OnPhase(FramePhase phase)
-    {
-        if (phase == FramePhase.Update) AnimationSystem.Step();
-        else if (phase == FramePhase.Draw) Build();
     }
 
     /// <summary>Builds the queue for the current state of the scene (the drawing phase calls this).</summary>
