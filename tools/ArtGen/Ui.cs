@@ -57,6 +57,19 @@ static class UiArt
         Reg.Add("UI/ButtonNormal", 320, 112, cv => Button(cv, Pal.Cyan), border: new[] { 48, 40, 48, 40 });
         Reg.Add("UI/ButtonAccent", 320, 112, cv => Button(cv, Pal.Pink), border: new[] { 48, 40, 48, 40 });
         Reg.Add("UI/ButtonDisabled", 320, 112, cv => Button(cv, Pal.Grey), border: new[] { 48, 40, 48, 40 });
+        // the lockable buttons' animator states: "Normal" (a shine that sweeps across now and then) and "Disabled"
+        // (greyed, with a padlock); the regular width and the wide one of the popups
+        foreach (var (prefix, w) in new[] { ("UI/ButtonLook/", 320), ("UI/ButtonLook/Wide", 560) })
+        {
+            var normal = new List<string>();
+            for (int f = 0; f < ShineFrames; f++)
+            {
+                int ff = f;
+                normal.Add(Reg.Add($"{prefix}Normal_{f}", w, 112, cv => LookButton(cv, w, Pal.Cyan, ff, locked: false)));
+            }
+            Reg.Anim(prefix + "Normal", normal, 8, true);
+            Reg.Anim(prefix + "Disabled", new[] { Reg.Add(prefix + "Disabled_0", w, 112, cv => LookButton(cv, w, Pal.Grey, -1, locked: true)) }, 8, true);
+        }
         Reg.Add("UI/ButtonClose", 112, 112, cv =>
         {
             RoundButton(cv, Pal.Red);
@@ -218,7 +231,7 @@ static class UiArt
 
         // fail popup: the fail animation (a heart that cracks and droops) and the falling skull of the fail screen
         var failFrames = new List<string>();
-        for (int f = 0; f < 4; f++)
+        for (int f = 0; f < FailFrames; f++)
         {
             int ff = f;
             failFrames.Add(Reg.Add($"UI/FailAnim_{f}", 192, 192, cv => FailHeart(cv, ff)));
@@ -248,22 +261,109 @@ static class UiArt
             Reg.Add("Editor/GameIcons/" + name, 128, 128, cv => StageArt.Badge(cv, col, Pal.White, e, 0, 1, 0), ppu: 128);
     }
 
+    const int FailFrames = 8;
+
+    /// <summary>
+    /// One frame of the fail animation, a heart that breaks over and over: it beats whole (0-1), cracks (2), its
+    /// halves fall apart and droop while a tear runs down (3-6), and sags back together (7).
+    /// </summary>
     static void FailHeart(SKCanvas cv, int f)
     {
-        float droop = new[] { 0f, 6f, 10f, 6f }[f], split = f == 0 ? 0 : 8 + f * 2;
-        G.SoftShadow(cv, 96, 176, 60, 8, 0.3f);
-        using var heart = G.Heart(96, 96 + droop, 64);
-        using var crack = new SKPath();
-        crack.MoveTo(96, 20); crack.LineTo(84, 60); crack.LineTo(104, 90); crack.LineTo(88, 124); crack.LineTo(96, 190);
-        crack.LineTo(300, 190); crack.LineTo(300, 0); crack.LineTo(96, 0); crack.Close();
-        using var right = heart.Op(crack, SKPathOp.Intersect)!;
-        using var left = heart.Op(crack, SKPathOp.Difference)!;
-        cv.Save(); cv.RotateDegrees(-split * 0.8f, 90, 170); G.Shape(cv, left, Pal.Hex("8E6AD8"), ink: 5, shade: 8); cv.Restore();
-        cv.Save(); cv.RotateDegrees(split * 0.8f, 100, 170); G.Shape(cv, right, Pal.Hex("8E6AD8"), ink: 5, shade: 8); cv.Restore();
-        using var drop = new SKPath();
-        float dy = 40 + f * 10;
-        drop.MoveTo(150, dy); drop.QuadTo(162, dy + 18, 150, dy + 24); drop.QuadTo(138, dy + 18, 150, dy); drop.Close();
-        G.Flat(cv, drop, Pal.SkyBlue, 3);
+        float[] splits = { 0, 0, 0, 8, 14, 17, 15, 7 };
+        float[] droops = { 0, -4, 0, 4, 9, 12, 11, 5 };
+        float[] beats = { 1f, 1.07f, 1f, 1f, 0.98f, 0.97f, 0.97f, 0.99f };
+        float split = splits[f], droop = droops[f];
+        G.SoftShadow(cv, 96, 178, 60 - split * 0.6f, 8, 0.3f);
+        using var heart = G.Heart(96, 96 + droop, 64 * beats[f]);
+        var purple = Pal.Hex("8E6AD8");
+        if (f < 2)
+            G.Shape(cv, heart, f == 1 ? Pal.Light(purple, 0.12f) : purple, ink: 5, shade: 8);
+        else
+        {
+            using var crack = new SKPath();
+            crack.MoveTo(96, 20 + droop); crack.LineTo(84, 60 + droop); crack.LineTo(104, 90 + droop); crack.LineTo(88, 124 + droop);
+            crack.LineTo(96, 190); crack.LineTo(300, 190); crack.LineTo(300, 0); crack.LineTo(96, 0); crack.Close();
+            using var right = heart.Op(crack, SKPathOp.Intersect)!;
+            using var left = heart.Op(crack, SKPathOp.Difference)!;
+            var faded = Pal.Mix(purple, Pal.Slate, split / 40f);
+            cv.Save(); cv.RotateDegrees(-split * 0.8f, 90, 170); G.Shape(cv, left, faded, ink: 5, shade: 8); cv.Restore();
+            cv.Save(); cv.RotateDegrees(split * 0.8f, 100, 170); G.Shape(cv, right, faded, ink: 5, shade: 8); cv.Restore();
+            if (f == 2)
+            {
+                // the moment it cracks: a few chips fly off
+                var rng = new Rng(31);
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = rng.R(-150, -30) * MathF.PI / 180, r = rng.R(58, 80);
+                    using var chip = G.Poly(G.Pt(0, -5), G.Pt(5, 3), G.Pt(-4, 4));
+                    chip.Transform(SKMatrix.CreateTranslation(96 + MathF.Cos(a) * r, 92 + MathF.Sin(a) * r));
+                    G.Flat(cv, chip, Pal.Lavender, 2.5f);
+                }
+            }
+        }
+        if (f >= 3)
+        {
+            // a tear that wells up at the top right and runs down; it splashes on the last frame
+            float dy = new[] { 0f, 0f, 0f, 34f, 52f, 78f, 108f, 150f }[f];
+            if (f < 7)
+            {
+                using var drop = new SKPath();
+                float s = f == 3 ? 0.7f : 1f;
+                drop.MoveTo(150, dy); drop.QuadTo(150 + 12 * s, dy + 18 * s, 150, dy + 24 * s);
+                drop.QuadTo(150 - 12 * s, dy + 18 * s, 150, dy); drop.Close();
+                G.Flat(cv, drop, Pal.SkyBlue, 3);
+            }
+            else
+            {
+                foreach (var (x, y) in new[] { (138f, 170f), (150f, 164f), (162f, 170f) })
+                {
+                    using var bead = G.Circle(x, y, 4);
+                    G.Flat(cv, bead, Pal.SkyBlue, 2);
+                }
+            }
+        }
+    }
+
+    const int ShineFrames = 12;
+
+    /// <summary>
+    /// A lockable button of width w: the kit's pill with a band of light that crosses it in frames 1-3 (shine -1:
+    /// none), or greyed with a padlock on the left when locked.
+    /// </summary>
+    static void LookButton(SKCanvas cv, float w, SKColor c, int shine, bool locked)
+    {
+        using (var sh = G.Fill(Pal.Shade(c, 0.6f))) cv.DrawRoundRect(8, 16, w - 16, 88, 44, 44, sh);
+        using var p = G.RRect(8, 6, w - 16, 88, 44);
+        G.Shape(cv, p, c, ink: 0, shade: 0);
+        if (shine is >= 1 and <= 3)
+        {
+            float x = (w + 80) * shine / 4f - 40;
+            cv.Save(); cv.ClipPath(p, antialias: true);
+            using var band = G.Poly(G.Pt(x - 18, 100), G.Pt(x + 14, 100), G.Pt(x + 44, 0), G.Pt(x + 12, 0));
+            using (var f = G.Fill(Pal.A(SKColors.White, 0.45f))) cv.DrawPath(band, f);
+            using var thin = G.Poly(G.Pt(x + 22, 100), G.Pt(x + 30, 100), G.Pt(x + 60, 0), G.Pt(x + 52, 0));
+            using (var f = G.Fill(Pal.A(SKColors.White, 0.3f))) cv.DrawPath(thin, f);
+            cv.Restore();
+        }
+        using var hi = G.Fill(Pal.A(SKColors.White, locked ? 0.18f : 0.3f));
+        cv.DrawRoundRect(30, 14, w - 60, 26, 13, 13, hi);
+        using var s = G.Stroke(locked ? Pal.Slate : Pal.Ink, 6);
+        cv.DrawRoundRect(8, 6, w - 16, 98, 44, 44, s);
+        using var bottom = G.Stroke(Pal.A(Pal.Ink, 0.35f), 3);
+        cv.DrawLine(30, 94, w - 30, 94, bottom);
+        if (!locked) return;
+        // the padlock: shackle, then the body with its keyhole
+        using var shackleInk = G.Stroke(Pal.Slate, 11);
+        using var shackle = G.Stroke(Pal.White, 5);
+        using var a = new SKPath(); a.AddArc(new SKRect(40, 24, 64, 52), 180, 180); a.LineTo(64, 46); a.MoveTo(40, 38); a.LineTo(40, 46);
+        cv.DrawPath(a, shackleInk); cv.DrawPath(a, shackle);
+        using var body = G.RRect(33, 42, 38, 30, 8);
+        using (var f = G.Fill(Pal.White)) cv.DrawPath(body, f);
+        using (var o = G.Stroke(Pal.Slate, 4)) cv.DrawPath(body, o);
+        using var hole = G.Circle(52, 54, 4.5f);
+        using (var f = G.Fill(Pal.Slate)) cv.DrawPath(hole, f);
+        using var slot = G.RRect(50, 55, 4, 10, 2);
+        using (var f = G.Fill(Pal.Slate)) cv.DrawPath(slot, f);
     }
 
     static void Skull(SKCanvas cv)
@@ -346,17 +446,7 @@ static class UiArt
         for (int i = 0; i < 2; i++) G.Sparkle(cv, 60 + i * 648, 66, 14, Pal.Yellow, 3);
     }
 
-    static void Button(SKCanvas cv, SKColor c)
-    {
-        using (var sh = G.Fill(Pal.Shade(c, 0.6f))) cv.DrawRoundRect(8, 16, 304, 88, 44, 44, sh);
-        using var p = G.RRect(8, 6, 304, 88, 44);
-        G.Shape(cv, p, c, ink: 0, shade: 0);
-        using var hi = G.Fill(Pal.A(SKColors.White, 0.3f));
-        cv.DrawRoundRect(30, 14, 260, 26, 13, 13, hi);
-        using var s = G.Stroke(Pal.Ink, 6);
-        cv.DrawRoundRect(8, 6, 304, 98, 44, 44, s);
-        cv.DrawLine(30, 94, 290, 94, G.Stroke(Pal.A(Pal.Ink, 0.35f), 3));
-    }
+    static void Button(SKCanvas cv, SKColor c) => LookButton(cv, 320, c, -1, locked: false);
 
     static void RoundButton(SKCanvas cv, SKColor c, int size = 112)
     {

@@ -75,11 +75,17 @@ public sealed class Animator : Behaviour
             }
     }
 
-    AnimatorControllerParameter? Parameter(string name, AnimatorControllerParameterType type)
+    AnimatorControllerParameter? FindParameter(string name, AnimatorControllerParameterType type)
     {
         if (controller != null)
             foreach (var p in controller.parameters)
                 if (p.name == name && p.type == type) return p;
+        return null;
+    }
+
+    AnimatorControllerParameter? Parameter(string name, AnimatorControllerParameterType type)
+    {
+        if (FindParameter(name, type) is { } found) return found;
         if (warned.Add(name + "/" + type))
             Debug.LogWarning($"Animator \"{gameObject.name}\": parameter \"{name}\" ({type}) does not exist");
         return null;
@@ -90,6 +96,9 @@ public sealed class Animator : Behaviour
     public void SetBool(string name, bool value) { if (Parameter(name, AnimatorControllerParameterType.Bool) != null) bools[name] = value; }
     public void SetTrigger(string name) { if (Parameter(name, AnimatorControllerParameterType.Trigger) != null) bools[name] = true; }
     public void ResetTrigger(string name) { if (Parameter(name, AnimatorControllerParameterType.Trigger) != null) bools[name] = false; }
+    /// <summary>Whether the controller has a parameter of that name and type (asking logs nothing).</summary>
+    public bool HasParameter(string name, AnimatorControllerParameterType type) => FindParameter(name, type) != null;
+
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
     public int GetInteger(string name) => ints.TryGetValue(name, out var v) ? v : 0;
     public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
@@ -168,7 +177,12 @@ public sealed class Animator : Behaviour
         var info = GetCurrentAnimatorStateInfo(0);
         // Events exactly at the entry point fire on the first step.
         eventCursor = stateTime - 1e-6f;
-        foreach (var b in s.behaviours) b.OnStateEnter(this, info, 0);
+        foreach (var b in s.behaviours)
+        {
+            b.OnStateEnter(this, info, 0);
+            // A behaviour that plays another state has entered it already; this entry is over.
+            if (!ReferenceEquals(state, s)) return;
+        }
         stateEntered?.Invoke(this, info);
         ShowFrame();
     }
@@ -196,7 +210,11 @@ public sealed class Animator : Behaviour
         if (!ReferenceEquals(state, current)) return; // an event handler played another state
         float normalized = stateTime / length;
         var info = GetCurrentAnimatorStateInfo(0);
-        foreach (var b in state.behaviours) b.OnStateUpdate(this, info, 0);
+        foreach (var b in current.behaviours)
+        {
+            b.OnStateUpdate(this, info, 0);
+            if (!ReferenceEquals(state, current)) return; // a behaviour played another state
+        }
 
         var next = FindTransition(lastNormalized, normalized);
         lastNormalized = normalized;

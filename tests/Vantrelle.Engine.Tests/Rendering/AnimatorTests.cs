@@ -20,10 +20,23 @@ public sealed class StateLog : StateMachineBehaviour
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => log.Add("exit " + stateInfo.name);
 }
 
+/// <summary>Sends the animator to "Hold" on entering or updating a state while <see cref="holding"/> is set.</summary>
+public sealed class HoldWhile : StateMachineBehaviour
+{
+    public static bool holding;
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Hold(animator);
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => Hold(animator);
+    static void Hold(Animator animator) { if (holding) animator.Play("Hold"); }
+}
+
 public class AnimatorTests : IDisposable
 {
     readonly HeadlessHost host = new(seed: 5);
-    public AnimatorTests() => StateLog.log.Clear();
+    public AnimatorTests()
+    {
+        StateLog.log.Clear();
+        HoldWhile.holding = false;
+    }
     public void Dispose() => host.Dispose();
 
     static Sprite[] Frames(string name, int n) =>
@@ -213,5 +226,48 @@ public class AnimatorTests : IDisposable
         Assert.False(clip.loop);
         Assert.Null(RenderResources.LoadAnimation("Nothing"));
         Assert.Contains(host.Logs, l => l.message.Contains("\"Nothing\""));
+    }
+
+    /// <summary>Run (1 s, then on to End) and Hold (1 s, also on to End at its end); both carry the holding behaviour.</summary>
+    static AnimatorController Holder()
+    {
+        var c = new AnimatorController("holder");
+        var run = c.AddState("Run", new AnimationClip("run", Frames("run", 1), 1f));
+        var hold = c.AddState("Hold", new AnimationClip("hold", Frames("hold", 1), 1f));
+        var end = c.AddState("End", new AnimationClip("end", Frames("end", 1), 1f));
+        run.AddTransition(end, hasExitTime: true);
+        hold.AddTransition(end, hasExitTime: true);
+        run.AddStateMachineBehaviour<HoldWhile>();
+        hold.AddStateMachineBehaviour<HoldWhile>();
+        return c;
+    }
+
+    [Fact]
+    public void A_state_behaviour_that_plays_another_state_has_the_last_word_in_that_frame()
+    {
+        // On entry: the state it plays is the one entered, and the state it left is not reported entered after it.
+        HoldWhile.holding = true;
+        var a = Make(Holder());
+        var entered = new List<string>();
+        a.stateEntered += (_, info) => entered.Add(info.name);
+        a.Play("End");
+        a.Play("Run");
+        Assert.Equal("Hold", a.currentStateName);
+        Assert.Equal(new[] { "End", "Hold" }, entered);
+        Assert.Equal("hold0", a.currentSprite!.name);
+
+        // On update: the new state starts fresh; the old state's time does not carry it through the new one's exit.
+        HoldWhile.holding = false;
+        a.Play("Run");
+        host.RunSeconds(0.95f);
+        HoldWhile.holding = true;
+        host.Step(0.1f);
+        Assert.Equal("Hold", a.currentStateName);
+        Assert.InRange(a.GetCurrentAnimatorStateInfo(0).normalizedTime, 0f, 0.01f);
+        HoldWhile.holding = false;
+        host.RunSeconds(0.5f);
+        Assert.Equal("Hold", a.currentStateName);
+        host.RunSeconds(0.6f);
+        Assert.Equal("End", a.currentStateName);
     }
 }

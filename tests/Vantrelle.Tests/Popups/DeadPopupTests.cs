@@ -5,10 +5,10 @@ namespace Vantrelle.Tests.Popups;
 
 public class DeadPopupTests
 {
-    private static readonly DateTime T0 = new(2026, 12, 27, 12, 0, 0, DateTimeKind.Local);
+    internal static readonly DateTime T0 = new(2026, 12, 27, 12, 0, 0, DateTimeKind.Local);
 
     /// <summary>The popup host with its ad units loaded (ready), or with every slot cooling down.</summary>
-    private static PopupHost Make(bool coolingDown = false, bool failShows = false)
+    internal static PopupHost Make(bool coolingDown = false, bool failShows = false)
     {
         var p = new PopupHost();
         p.Ads.FailShows = failShows;

@@ -1,3 +1,4 @@
+using Vantrelle.Engine.Animation;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Rendering;
 
@@ -26,24 +27,41 @@ public struct SpriteState
     public Sprite? highlightedSprite, pressedSprite, selectedSprite, disabledSprite;
 }
 
+/// <summary>The animator triggers an animation transition sets, one per state; an empty name is left out.</summary>
+public struct AnimationTriggers
+{
+    public string normalTrigger, highlightedTrigger, pressedTrigger, disabledTrigger;
+
+    public static AnimationTriggers defaultTriggers => new()
+    {
+        normalTrigger = "Normal",
+        highlightedTrigger = "Highlighted",
+        pressedTrigger = "Pressed",
+        disabledTrigger = "Disabled",
+    };
+}
+
 /// <summary>
 /// The base of the interactive widgets: an interactable flag (also switched off by canvas groups above), and a look
-/// per state (normal, highlighted, pressed, disabled) as a tint or a sprite on its target graphic.
+/// per state (normal, highlighted, pressed, disabled) as a tint or a sprite on its target graphic, or as a trigger of
+/// the animator on its object.
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     ISelectHandler, IDeselectHandler
 {
-    public enum Transition { None, ColorTint, SpriteSwap }
+    public enum Transition { None, ColorTint, SpriteSwap, Animation }
 
     public bool interactable = true;
     public Transition transition = Transition.ColorTint;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
     public SpriteState spriteState;
+    public AnimationTriggers animationTriggers = AnimationTriggers.defaultTriggers;
     public Graphic? targetGraphic;
 
     protected bool isPointerInside, isPointerDown, hasSelection;
     Sprite? normalSprite;
     bool normalSpriteTaken;
+    string? lastTrigger;
 
     public RectTransform rectTransform => UIObjects.Rect(this);
     public Image? image { get => targetGraphic as Image; set => targetGraphic = value; }
@@ -86,10 +104,37 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
                 g.tint = Color.white;
                 break;
             }
+            case Transition.Animation:
+                // The selectable's own flag, not the canvas groups': a popup that holds touches while it grows in
+                // does not play its buttons' disabled animation.
+                Trigger(!interactable ? animationTriggers.disabledTrigger : isPointerDown && isPointerInside
+                    ? animationTriggers.pressedTrigger : isPointerInside ? animationTriggers.highlightedTrigger
+                    : animationTriggers.normalTrigger);
+                g.tint = Color.white;
+                break;
             default:
                 g.tint = Color.white;
                 break;
         }
+    }
+
+    /// <summary>
+    /// Sets the state's trigger once, when the state changes, after clearing the others (a trigger left set would
+    /// pull the animator back later). A kit may draw only some states: a state whose trigger the controller lacks
+    /// shows as normal.
+    /// </summary>
+    void Trigger(string name)
+    {
+        var animator = GetComponent<Animator>();
+        if (animator == null || !animator.isActiveAndEnabled) return;
+        bool Has(string n) => !string.IsNullOrEmpty(n) && animator.HasParameter(n, AnimatorControllerParameterType.Trigger);
+        var t = animationTriggers;
+        if (!Has(name)) name = t.normalTrigger;
+        if (name == lastTrigger) return;
+        lastTrigger = name;
+        foreach (var other in new[] { t.normalTrigger, t.highlightedTrigger, t.pressedTrigger, t.disabledTrigger })
+            if (Has(other)) animator.ResetTrigger(other);
+        if (Has(name)) animator.SetTrigger(name);
     }
 
     public virtual void OnPointerEnter(PointerEventData eventData) => isPointerInside = true;
@@ -112,5 +157,6 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     {
         isPointerInside = false;
         isPointerDown = false;
+        lastTrigger = null; // shown again when it comes back
     }
 }

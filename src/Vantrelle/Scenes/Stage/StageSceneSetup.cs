@@ -124,6 +124,7 @@ public static class StageSceneSetup
         var deadPopup = dead.AddComponent<DeadPopup>();
         deadPopup.reStartBtn = ShellUi.Button("Close", deadContents, new System.Numerics.Vector2(0, -10), new System.Numerics.Vector2(420, 110), LangKeys.Continue);
         deadPopup.stopBtn = ShellUi.Button("Stop", deadContents, new System.Numerics.Vector2(0, -150), new System.Numerics.Vector2(420, 110), LangKeys.GiveUp);
+        ButtonLook.Lockable(deadPopup.reStartBtn);
 
         var pause = PopupFrame("PausePopup", canvas.transform, LangKeys.Paused, out var pauseContents);
         var pausePopup = pause.AddComponent<PausePopup>();

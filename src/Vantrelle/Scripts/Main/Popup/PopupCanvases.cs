@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantrelle.Engine.Animation;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Rendering;
 using Vantrelle.Engine.UI;
@@ -117,9 +118,19 @@ public static class PopupCanvases
         var popup = Frame("StageFailPopup", popups, LangKeys.StageFailed, FrameSize, out var contents);
         var fail = popup.AddComponent<StageFailPopup>();
         fail.characterImage = Picture("Character", contents, new Vector2(-200, 20), new Vector2(260, 360), null);
-        fail.failAni = Picture("FailAni", contents, new Vector2(200, 40), new Vector2(240, 240), Sprite("Sprites/UI/FailAnim_3"));
+        fail.failAni = Picture("FailAni", contents, new Vector2(200, 40), new Vector2(240, 240), Sprite("Sprites/UI/FailAnim_0"));
+        FailAnimation(fail.failAni);
         fail.failAni.gameObject.SetActive(false);
         fail.reStartBtn = Button("ReStartButton", contents, new Vector2(0, -280), LangKeys.BackToHub);
+    }
+
+    /// <summary>The fail animation plays on its image's own animator while the object is on.</summary>
+    private static void FailAnimation(Image image)
+    {
+        if (Resources.FindFile("Sprites/manifest", ".json") == null || Resources.Load<AnimationClip>("UI/FailAnim") is not { } clip) return;
+        var controller = new AnimatorController("FailAni");
+        controller.AddState("FailAni", clip);
+        image.gameObject.AddComponent<Animator>().runtimeAnimatorController = controller;
     }
 
     // ---- overlay canvas popups --------------------------------------------------------------------------------
@@ -135,6 +146,9 @@ public static class PopupCanvases
         text2.gameObject.SetActive(false);
         dead.reStartBtn = restart;
         dead.stopBtn = Button("StopButton", contents, new Vector2(0, -170), LangKeys.GiveUp, wide: true);
+        // The two that lock show it through their animators.
+        ButtonLook.Lockable(dead.adsBtn, wide: true);
+        ButtonLook.Lockable(dead.reStartBtn, wide: true);
     }
 
     private static void BuildPausePopup(Transform popups)

@@ -58,6 +58,7 @@ internal static class StageSelectLayout
         popup.stageClearImage = clear.gameObject;
 
         popup.startButton = ShellUi.Button("StartButton", left.transform, new Vector2(0, -300), new Vector2(420, 110), LangKeys.Start);
+        ButtonLook.Lockable(popup.startButton);
 
         // List side.
         var right = ShellUi.Child("GroupSelectRight", frame, new Vector2(420, -40), new Vector2(800, 740));
