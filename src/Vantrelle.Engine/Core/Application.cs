@@ -3,56 +3,6 @@ using System.Net.NetworkInformation;
 
 namespace Vantrelle.Engine.Core;
 
-public enum SystemLanguage
-{
-    Afrikaans, Arabic, Basque, Belarusian, Bulgarian, Catalan, Chinese, Czech, Danish, Dutch, English, Estonian,
-    Faroese, Finnish, French, German, Greek, Hebrew, Hungarian, Icelandic, Indonesian, Italian, Japanese, Korean,
-    Latvian, Lithuanian, Norwegian, Polish, Portuguese, Romanian, Russian, SerboCroatian, Slovak, Slovenian,
-    Spanish, Swedish, Thai, Turkish, Ukrainian, Vietnamese, ChineseSimplified, ChineseTraditional, Hindi, Unknown,
-}
-
-public enum NetworkReachability
-{
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
-}
-
-/// <summary>Tells whether the internet can be reached; tests swap in their own.</summary>
-public interface IReachability
-{
-    NetworkReachability GetReachability();
-}
-
-/// <summary>Always answers the same (the headless host's default is reachable; tests inject NotReachable).</summary>
-public sealed class FixedReachability : IReachability
-{
-    public FixedReachability(NetworkReachability value) => this.value = value;
-    public NetworkReachability value { get; set; }
-    public NetworkReachability GetReachability() => value;
-}
-
-/// <summary>Asks the operating system whether a network interface other than loopback is up.</summary>
-public sealed class SystemReachability : IReachability
-{
-    public NetworkReachability GetReachability()
-    {
-        try
-        {
-            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-            {
-                if (nic.OperationalStatus != OperationalStatus.Up) continue;
-                if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
-                return nic.NetworkInterfaceType is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2
-                    ? NetworkReachability.ReachableViaCarrierDataNetwork
-                    : NetworkReachability.ReachableViaLocalAreaNetwork;
-            }
-        }
-        catch (NetworkInformationException) { }
-        return NetworkReachability.NotReachable;
-    }
-}
-
 /// <summary>The running application: version, language, folders, reachability, URLs and quitting.</summary>
 public static class Application
 {

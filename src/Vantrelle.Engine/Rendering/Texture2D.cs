@@ -3,8 +3,6 @@ using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Rendering;
 
-public enum TextureFormat { RGBA32, ARGB32, RGB24, Alpha8 }
-
 /// <summary>
 /// A picture held as managed RGBA bytes. Pixel (0, 0) is the bottom-left corner, as in texture space;
 /// the bytes are stored top row first, which is what PNG files and the GPU upload use.
