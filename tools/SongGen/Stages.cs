@@ -59,7 +59,7 @@ public static class Stages
         new("stage19", "Spinning Lesson", "Madame Tempo", 4.5f, 160, 55, "harmonic", Groove.Hardcore, LeadWave.Square, P7, 0f, 1119, true, 2, false),
         new("stage20", "Dress Rehearsal", "Madame Tempo", 4.0f, 148, 48, "minor", Groove.Breakbeat, LeadWave.Pulse, P6, 0f, 1120, true, 1, false),
         new("stage21", "Madame's Finale", "Madame Tempo", 5.0f, 174, 50, "minor", Groove.DnB, LeadWave.Square, P3, 0f, 1121, true, 2, true),
-        new("stage22", "Rising Star", "Rook", 3.5f, 132, 53, "lydian", Groove.Disco, LeadWave.Bell, P5, 0f, 1122, true, 1, false),
+        new("stage22", "Rising Star", "Orion", 3.5f, 132, 53, "lydian", Groove.Disco, LeadWave.Bell, P5, 0f, 1122, true, 1, false),
         new("stage23", "After Dark", "Nyx", 4.5f, 158, 57, "minor", Groove.Electro, LeadWave.Saw, P4, 0f, 1123, false, 2, false),
         new("stage24", "Final Showdown", "Orion", 5.0f, 170, 59, "phrygian", Groove.DnB, LeadWave.Pulse, P7, 0f, 1124, true, 1, true),
         new("stage25", "Audition Day", "Juno", 5.0f, 176, 52, "minor", Groove.Hardcore, LeadWave.Saw, P1, 0f, 1125, true, 2, false),

@@ -43,5 +43,16 @@ foreach (var scene in StoryScenes.SceneNames)
         written++;
     }
 }
+// Each table's lines: the quoted stage names are the stage list's, and no stage repeats another's lines.
+foreach (var table in LangResolver.TableNames)
+{
+    var texts = new Dictionary<string, string>();
+    LangTable.Parse(File.ReadAllText(Path.Combine(root, "assets", "Lang", table + ".txt")), table, texts);
+    foreach (var problem in StoryRemixRules.CheckStoryLines(texts, PlayerGameInfo.stageMax, StoryWriter.LineKeys, table))
+    {
+        Console.Error.WriteLine("StoryGen: " + problem);
+        failures++;
+    }
+}
 Console.WriteLine($"StoryGen: {written} story remixes in assets/Story ({failures} problems)");
 return failures == 0 ? 0 : 1;

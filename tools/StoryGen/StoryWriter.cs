@@ -24,6 +24,9 @@ public static class StoryWriter
 
     public static int LineKey(int stage, int n) => 3000 + 20 * stage + n;
 
+    /// <summary>Every line key of a stage's three scenes, in scene order.</summary>
+    public static IEnumerable<int> LineKeys(int stage) => StoryScenes.SceneNames.SelectMany(scene => Lines[scene]).Select(l => LineKey(stage, l.n));
+
     /// <summary>Typing time grows with the line: 3 beats for a short one, up to 6 (1.5 to 3 s of game time).</summary>
     public static float LineLength(string englishText) => Math.Clamp(3f + englishText.Length / 25, 3f, 6f);
 

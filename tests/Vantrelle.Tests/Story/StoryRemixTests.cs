@@ -59,6 +59,98 @@ public class StoryRemixTests
         }
     }
 
+    public static TheoryData<string> Languages() => new(LangResolver.TableNames);
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Each_stage_tells_its_own_lines_and_names_stages_as_the_stage_list_shows_them(string lang)
+    {
+        var table = Table(lang);
+        var errors = StoryRemixRules.CheckStoryLines(table, PlayerGameInfo.stageMax, StoryWriter.LineKeys, lang);
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    [Fact]
+    public void Each_song_credit_shows_the_stage_list_name_and_the_stage_rival()
+    {
+        // The credit is the same text the stories quote and the stage list shows, so a player reads one name.
+        var english = Table("en");
+        for (int stage = 0; stage < PlayerGameInfo.stageMax; stage++)
+        {
+            var song = Vantrelle.Tools.SongGen.Stages.All[stage];
+            Assert.Equal(english[LangKeys.StageSubName(stage).ToString()], song.Title);
+            Assert.Equal(english[quorrinStory.NameKeys[StagePopup.StageCharacters[stage]].ToString()], song.Artist);
+        }
+    }
+
+    /// <summary>A copy of a language table with some lines set.</summary>
+    private static Dictionary<string, string> EnglishWith(params (int key, string text)[] lines) => TableWith("en", lines);
+
+    private static Dictionary<string, string> TableWith(string lang, params (int key, string text)[] lines)
+    {
+        var table = new Dictionary<string, string>(Table(lang));
+        foreach (var (key, text) in lines) table[key.ToString()] = text;
+        return table;
+    }
+
+    public static IEnumerable<object[]> StoryLineFaults() => new[]
+    {
+        // stage 8's first line says what stage 5's does, with its own name quoted
+        new object[] { "a rival's line told again", EnglishWith((StoryWriter.LineKey(8, 0), "Remember me? This is \"Festival Rematch\". I practised all week."),
+            (StoryWriter.LineKey(5, 0), "Remember me? This is \"Spicy Start\". I practised all week.")), "repeats line 3100 of stage 5" },
+        new object[] { "the same line in other letter case and spacing", EnglishWith((StoryWriter.LineKey(9, 11), "no dreaming  yet! PLAY it again!"),
+            (StoryWriter.LineKey(2, 11), "No dreaming yet! Play it again!")), "repeats line" },
+        new object[] { "the stage's heading name in place of its list name", EnglishWith((StoryWriter.LineKey(0, 3), "Lesson one is \"First Steps\".")),
+            "quotes \"First Steps\", which no stage list entry reads (its own reads \"Warm-Up Groove\")" },
+        new object[] { "a stage's name without quote marks", EnglishWith((StoryWriter.LineKey(1, 5), "As good as Warm-Up Groove!")),
+            "stage 1 names stage 0 (\"Warm-Up Groove\") without quote marks" },
+        new object[] { "a stage that never says its name", EnglishWith((StoryWriter.LineKey(5, 2), "My song. Try not to burn your fingers!")),
+            "no story line of stage 5 quotes its name \"Spicy Start\"" },
+        new object[] { "a line without a text", EnglishWith((StoryWriter.LineKey(3, 6), "")), "has no text" },
+        new object[] { "another stage's name in quote marks", EnglishWith((StoryWriter.LineKey(1, 5), "As good as \"Warm-Up Groove\"!")), null! },
+        new object[] { "a Japanese line told again", TableWith("ja", (StoryWriter.LineKey(8, 0), "覚えてる？今度は「学園祭リベンジ」で勝負よ。"),
+            (StoryWriter.LineKey(5, 0), "覚えてる？今度は「ピリ辛スタート」で勝負よ。")), "repeats line 3100 of stage 5" },
+        new object[] { "a Chinese stage name without its marks", TableWith("zh-Hans", (StoryWriter.LineKey(11, 7), "下一首是特辣。")),
+            "stage 11 names stage 12 (\"特辣\") without quote marks" },
+        new object[] { "an interjection said twice", EnglishWith((StoryWriter.LineKey(4, 3), "Here I go!"), (StoryWriter.LineKey(7, 3), "Here I go!")), null! },
+        new object[] { "a short line with a name said twice",
+            EnglishWith((StoryWriter.LineKey(0, 3), "Hello, \"Warm-Up Groove\"!"), (StoryWriter.LineKey(1, 3), "Hello, \"Morning Bounce\"!")), null! },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoryLineFaults))]
+    public void The_story_line_rule_finds_a_repeated_line_and_a_wrong_name(string what, Dictionary<string, string> table, string? error)
+    {
+        var errors = StoryRemixRules.CheckStoryLines(table, PlayerGameInfo.stageMax, StoryWriter.LineKeys, "en");
+        if (error == null) Assert.True(errors.Count == 0, what + ": " + string.Join("; ", errors));
+        else Assert.True(errors.Count == 1 && errors[0].Contains(error), what + ": " + string.Join("; ", errors));
+    }
+
+    [Theory]
+    [InlineData("Here I go!", 3)]
+    [InlineData("One, two! One, two! Ready.", 5)]
+    [InlineData("Hello, \"~\"!", 2)]
+    [InlineData("... !", 0)]
+    [InlineData("갑니다!", 1)]
+    [InlineData("다시 틀어 줘!", 3)]
+    [InlineData("いくよ！", 2)]
+    [InlineData("もう一回かけて！", 4)]
+    [InlineData("再来一次！", 2)]
+    [InlineData("今天的课是《~》。", 3)]
+    [InlineData("我也不会！", 2)]
+    public void Words_are_counted_by_spaces_or_by_two_characters_in_scripts_without_spaces(string line, int words) =>
+        Assert.Equal(words, StoryRemixRules.WordCount(line));
+
+    [Fact]
+    public void Masking_blanks_the_quoted_names_of_every_table()
+    {
+        Assert.Equal(StoryRemixRules.MaskQuotedNames("Lesson one is \"Warm-Up Groove\"."), StoryRemixRules.MaskQuotedNames("Lesson one is \"Morning Bounce\"."));
+        Assert.Equal(new[] { "워밍업 그루브" }, StoryRemixRules.QuotedNames("첫 수업은 ‘워밍업 그루브’야."));
+        Assert.Equal(new[] { "朝のバウンス" }, StoryRemixRules.QuotedNames("今日の曲は「朝のバウンス」。"));
+        Assert.Equal(new[] { "热身律动", "清晨弹跳" }, StoryRemixRules.QuotedNames("《热身律动》和《清晨弹跳》"));
+        Assert.Empty(StoryRemixRules.QuotedNames("No quotes here, and one \" unclosed"));
+    }
+
     private static Beatmap Good() => StoryWriter.Write("end", 3, English);
 
     public static IEnumerable<object[]> Faults() => new[]

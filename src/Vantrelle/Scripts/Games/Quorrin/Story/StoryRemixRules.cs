@@ -94,6 +94,106 @@ public static class StoryRemixRules
         return r;
     }
 
+    /// <summary>The quote marks the five tables put around a stage's name: English, Korean, Japanese, Chinese.</summary>
+    public static readonly (char open, char close)[] NameQuotes = { ('"', '"'), ('\u2018', '\u2019'), ('\u300C', '\u300D'), ('\u300A', '\u300B') };
+
+    /// <summary>A line of at most this many words may be said in more than one stage ("Again!", "Here I go!").</summary>
+    public const int InterjectionWords = 3;
+
+    /// <summary>What a quoted name is blanked to; it counts as one word.</summary>
+    public const char NameMask = '~';
+
+    /// <summary>The texts between quote marks, in order.</summary>
+    public static List<string> QuotedNames(string line)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < line.Length; i++)
+        {
+            int q = Array.FindIndex(NameQuotes, p => p.open == line[i]);
+            if (q < 0) continue;
+            int end = line.IndexOf(NameQuotes[q].close, i + 1);
+            if (end < 0) break;
+            names.Add(line[(i + 1)..end]);
+            i = end;
+        }
+        return names;
+    }
+
+    /// <summary>The line with every quoted name blanked, lower case and with single spaces, for comparing lines.</summary>
+    public static string MaskQuotedNames(string line)
+    {
+        var masked = new System.Text.StringBuilder(line.Length);
+        for (int i = 0; i < line.Length; i++)
+        {
+            int q = Array.FindIndex(NameQuotes, p => p.open == line[i]);
+            int end = q < 0 ? -1 : line.IndexOf(NameQuotes[q].close, i + 1);
+            if (end < 0) { masked.Append(char.ToLowerInvariant(line[i])); continue; }
+            masked.Append(NameQuotes[q].open).Append(NameMask).Append(NameQuotes[q].close);
+            i = end;
+        }
+        return string.Join(' ', masked.ToString().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>
+    /// Words of a line: the runs between spaces that hold a letter, a digit or a blanked name. Chinese and Japanese are written
+    /// without spaces, so there every two of their characters count as a word.
+    /// </summary>
+    public static int WordCount(string line)
+    {
+        int words = 0;
+        foreach (var token in line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        {
+            int letters = token.Count(c => char.IsLetterOrDigit(c) || c == NameMask);
+            if (letters == 0) continue;
+            words += token.Any(IsUnspacedScript) ? (letters + 1) / 2 : 1;
+        }
+        return words;
+    }
+
+    private static bool IsUnspacedScript(char c) => c is >= '\u3040' and <= '\u30FF' or >= '\u3400' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF';
+
+    /// <summary>
+    /// Checks one language table's story lines across the stages: a line names a stage only in quote marks and
+    /// only as its stage list entry reads (key 5s + 5), and every stage's scenes quote its own name; no two stages
+    /// say the same line once the quoted names are blanked, short interjections aside. <paramref name="lineKeys"/>
+    /// gives each stage's line keys.
+    /// </summary>
+    public static List<string> CheckStoryLines(IReadOnlyDictionary<string, string> table, int stages, Func<int, IEnumerable<int>> lineKeys, string tableName)
+    {
+        var errors = new List<string>();
+        var listNames = Enumerable.Range(0, stages)
+            .Select(s => table.GetValueOrDefault(LangKeys.StageSubName(s).ToString(CultureInfo.InvariantCulture), "")).ToArray();
+        var said = new Dictionary<string, (int stage, int key)>();
+        for (int stage = 0; stage < stages; stage++)
+        {
+            bool quotesItself = false;
+            foreach (int key in lineKeys(stage))
+            {
+                if (!table.TryGetValue(key.ToString(CultureInfo.InvariantCulture), out var line) || line.Length == 0)
+                {
+                    errors.Add($"{tableName} {key}: stage {stage} has no text for this line");
+                    continue;
+                }
+                foreach (var name in QuotedNames(line))
+                {
+                    quotesItself |= name == listNames[stage];
+                    if (Array.IndexOf(listNames, name) < 0)
+                        errors.Add($"{tableName} {key}: stage {stage} quotes \"{name}\", which no stage list entry reads (its own reads \"{listNames[stage]}\")");
+                }
+                string masked = MaskQuotedNames(line);
+                for (int other = 0; other < stages; other++)
+                    if (listNames[other].Length >= 2 && masked.Contains(listNames[other].ToLowerInvariant(), StringComparison.Ordinal))
+                        errors.Add($"{tableName} {key}: stage {stage} names stage {other} (\"{listNames[other]}\") without quote marks");
+                if (WordCount(masked) <= InterjectionWords) continue;
+                if (said.TryGetValue(masked, out var first) && first.stage != stage)
+                    errors.Add($"{tableName} {key}: stage {stage} repeats line {first.key} of stage {first.stage}: \"{line}\"");
+                else said.TryAdd(masked, (stage, key));
+            }
+            if (!quotesItself) errors.Add($"{tableName}: no story line of stage {stage} quotes its name \"{listNames[stage]}\"");
+        }
+        return errors;
+    }
+
     /// <summary>Parses "Dialog{n}_Dialog", "charactor{n}_MovePos" and "charactor{n}_SetPos".</summary>
     public static bool TryActor(string action, out string kind, out int number)
     {
