@@ -33,7 +33,7 @@ internal sealed unsafe class RenderBackend : IDisposable
     sealed class AtlasPage
     {
         public RlTexture texture;
-        public int shelfX = 0, shelfY = 0, shelfH = 0;
+        public int shelfX, shelfY, shelfH;
     }
 
     const int AtlasSize = 2048;

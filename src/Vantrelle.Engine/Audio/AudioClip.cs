@@ -58,7 +58,7 @@ public sealed class AudioClip : EngineObject
 
     static void Validate(int frames, int channels, int frequency)
     {
-        if (frames < 0) throw new ArgumentOutOfRangeException(nameof(frames));
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "a clip has one or two channels");
         if (frequency is < 1000 or > 384000) throw new ArgumentOutOfRangeException(nameof(frequency));
     }

@@ -12,7 +12,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput
     public string Name => "headless";
     public bool IsRealtime => false;
 
-    public void Start(SoftwareMixer m) => mixer = m;
+    public void Start(SoftwareMixer mixer) => this.mixer = mixer;
 
     public void Advance(double unscaledDelta)
     {

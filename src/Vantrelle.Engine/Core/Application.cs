@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
 
@@ -189,12 +190,14 @@ public static class Application
         return "";
     }
 
+    private static readonly SearchValues<char> LocaleSuffixStart = SearchValues.Create(".@");
+
     /// <summary>Maps a locale such as "ko_KR.UTF-8", "zh_TW" or "pt-BR" onto a language.</summary>
     public static SystemLanguage LanguageFromLocale(string? locale)
     {
         if (string.IsNullOrWhiteSpace(locale)) return SystemLanguage.English;
         string l = locale.Trim();
-        int cut = l.IndexOfAny(new[] { '.', '@' });
+        int cut = l.IndexOfAny(LocaleSuffixStart);
         if (cut >= 0) l = l[..cut];
         l = l.Replace('-', '_').ToLowerInvariant();
         if (l is "c" or "posix") return SystemLanguage.English;

@@ -127,7 +127,7 @@ public abstract class EngineHost : IDisposable
     /// <summary>Runs one whole frame after <paramref name="unscaledDelta"/> seconds of the host's clock.</summary>
     protected void RunFrame(float unscaledDelta, double realtime)
     {
-        if (_disposed) throw new ObjectDisposedException(GetType().Name);
+        ObjectDisposedException.ThrowIf(_disposed, this);
         AssertLoopThread(nameof(RunFrame));
         _frameDelta = unscaledDelta;
         _frameRealtime = realtime;

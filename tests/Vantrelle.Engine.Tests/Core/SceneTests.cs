@@ -40,7 +40,7 @@ public class SceneTests : IDisposable
             plain.AddComponent<Recorder>().label = "plain";
             Assert.Empty(Recorder.Calls); // waking waits for the end of the build
         });
-        SceneManager.RegisterScene("test-b", _ => new GameObject("fresh"));
+        SceneManager.RegisterScene("test-b", scene => { _ = new GameObject("fresh"); });
         SceneManager.LoadScene("test-a");
         Assert.Null(GameObject.Find("plain"));
         _host.Step();
@@ -64,7 +64,7 @@ public class SceneTests : IDisposable
     [Fact]
     public void AsyncLoadWaitsWhileActivationIsHeldBack()
     {
-        SceneManager.RegisterScene("test-held", _ => new GameObject("held"));
+        SceneManager.RegisterScene("test-held", scene => { _ = new GameObject("held"); });
         var op = SceneManager.LoadSceneAsync("test-held");
         op.allowSceneActivation = false;
         _host.RunFrames(3);

@@ -32,7 +32,7 @@ public class StaticStateCheckTests
     public void Names_the_static_fields_no_reset_reaches_and_leaves_out_the_kept_the_constant_and_the_reset()
     {
         string prefix = typeof(Sample).FullName + ".";
-        var found = StaticStateCheck.Uncovered(typeof(Sample).Assembly).Where(f => f.StartsWith(prefix)).ToList();
+        var found = StaticStateCheck.Uncovered(typeof(Sample).Assembly).Where(f => f.StartsWith(prefix, StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { prefix + "leakingList", prefix + "leaks" }, found);
         Assert.True(Sample.Use() > 0);
     }

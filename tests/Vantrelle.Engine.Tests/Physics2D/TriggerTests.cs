@@ -50,8 +50,8 @@ public class TriggerTests
         Assert.Equal(new[] { "enter Car 8", "stay", "stay", "stay" }, log.events);
         host.RunFrames(40);                                 // 50 steps in a second, x = 2.95: gone
         Assert.Equal("exit Car", log.events[^1]);
-        Assert.Single(log.events, e => e.StartsWith("enter"));
-        Assert.Single(log.events, e => e.StartsWith("exit"));
+        Assert.Single(log.events, e => e.StartsWith("enter", StringComparison.Ordinal));
+        Assert.Single(log.events, e => e.StartsWith("exit", StringComparison.Ordinal));
         Assert.Equal(2.95f, car.transform.position.X, 3);
     }
 

@@ -66,7 +66,7 @@ public class VersionCheckTests
         Assert.True(f.RunToHub());
         Assert.Equal("https://content.example/game/version%20file.json", Assert.Single(f.Asked).AbsoluteUri);
         Assert.Equal(new[] { "main", "stage" }, f.Canvas.assetKeys);
-        Assert.DoesNotContain(f.S.Warnings, w => w.StartsWith("Version check"));
+        Assert.DoesNotContain(f.S.Warnings, w => w.StartsWith("Version check", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -80,7 +80,7 @@ public class VersionCheckTests
         using var f = new Fixture((ok, body, error));
         f.Start();
         Assert.True(f.RunToHub());
-        Assert.Single(f.S.Warnings, w => w.StartsWith("Version check"));
+        Assert.Single(f.S.Warnings, w => w.StartsWith("Version check", StringComparison.Ordinal));
     }
 
     [Fact]
