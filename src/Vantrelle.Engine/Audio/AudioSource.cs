@@ -186,6 +186,7 @@ public sealed class AudioSource : Behaviour
         {
             var v = _voice!;
             if (!_seekPending) v.position = 0;
+            v.resumePosition = v.position;
             _seekPending = false;
             v.startFrame = startFrame;
             v.playing = true;
@@ -214,6 +215,7 @@ public sealed class AudioSource : Behaviour
             if (_voice.playing && _voice.paused)
             {
                 _voice.paused = false;
+                _voice.resumePosition = _voice.position;
                 m.RegisterLocked(_voice);
             }
             foreach (var s in _oneShots)
@@ -238,6 +240,7 @@ public sealed class AudioSource : Behaviour
             _voice.paused = false;
             _voice.startFrame = -1;
             _voice.position = 0;
+            _voice.resumePosition = 0;
             m.UnregisterLocked(_voice);
             foreach (var s in _oneShots)
             {
@@ -281,6 +284,7 @@ public sealed class AudioSource : Behaviour
         {
             long end = (long)(_clip?.samples ?? 0) << MixerVoice.FractionBits;
             _voice!.position = end > 0 ? Math.Clamp(fixedPosition, 0, end - 1) : 0;
+            _voice.resumePosition = _voice.position;
             _seekPending = !_voice.Active;
         }
     }

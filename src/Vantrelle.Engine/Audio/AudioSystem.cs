@@ -18,6 +18,7 @@ public sealed class AudioSystem : IDisposable
     long smoothedFrame;
     int spectrumFrame = -1;
     double smoothedFrames;
+    int queuedFrames;
     bool disposed;
 
     public SoftwareMixer mixer { get; } = new();
@@ -65,6 +66,7 @@ public sealed class AudioSystem : IDisposable
         {
             smoothedFrames = mixer.FramesRendered;
         }
+        queuedFrames = Math.Max(0, output.QueuedFrames);
         smoothedFrame = Time.frameCount;
     }
 
@@ -82,6 +84,12 @@ public sealed class AudioSystem : IDisposable
     /// callbacks on a real-time output (never behind the frames rendered, at most one burst ahead).
     /// </summary>
     public double SmoothedFrames => smoothedFrame == Time.frameCount ? smoothedFrames : mixer.FramesRendered;
+
+    /// <summary>Frames rendered but not heard yet, as the output reported them at the start of this frame.</summary>
+    public int QueuedFrames => smoothedFrame == Time.frameCount ? queuedFrames : Math.Max(0, output?.QueuedFrames ?? 0);
+
+    /// <summary>The output's latency in seconds: <see cref="QueuedFrames"/> at the output rate.</summary>
+    public double OutputLatency => QueuedFrames / (double)SoftwareMixer.OutputRate;
 
     /// <summary>
     /// Loads "Sfx/drum" from assets/Sfx/drum.ogg or .wav (once per host; later loads share the clip). The samples are

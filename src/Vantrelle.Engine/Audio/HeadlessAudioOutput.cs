@@ -11,6 +11,8 @@ public sealed class HeadlessAudioOutput : IAudioOutput
 
     public string Name => "headless";
     public bool IsRealtime => false;
+    /// <summary>Nothing is buffered: what a frame renders counts as heard at once.</summary>
+    public int QueuedFrames => 0;
 
     public void Start(SoftwareMixer mixer) => this.mixer = mixer;
 

@@ -6,6 +6,12 @@ public interface IAudioOutput : IDisposable
     string Name { get; }
     /// <summary>True when frames are rendered in real time on another thread (a device or the stopwatch null output).</summary>
     bool IsRealtime { get; }
+    /// <summary>
+    /// Frames the mixer has rendered that have not reached the speaker yet (the device's and the sound server's
+    /// buffers), as best the output can tell: readers of the playing position leave them out, so the position is
+    /// what the listener hears. Read on the main thread once a frame.
+    /// </summary>
+    int QueuedFrames { get; }
     void Start(SoftwareMixer mixer);
     /// <summary>Called on the main thread at the start of every frame with the frame's unscaled delta.</summary>
     void Advance(double unscaledDelta);

@@ -14,6 +14,9 @@ internal sealed class MixerVoice
     public long position;
     /// <summary>Clip frames advanced per output frame, 32.32 fixed point (pitch × clip rate / output rate).</summary>
     public long step = One;
+    /// <summary>Where the voice last began to sound (its play, seek or unpause), 32.32: a listener behind the
+    /// output's buffer hears this sample until the first frames rendered from it come out.</summary>
+    public long resumePosition;
     public float volume = 1f;
     /// <summary>A further gain owned by whoever drives the source (the music setting of the analysis player).</summary>
     public float extraGain = 1f;

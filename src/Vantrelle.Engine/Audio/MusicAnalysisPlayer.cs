@@ -5,7 +5,7 @@ namespace Vantrelle.Engine.Audio;
 /// <summary>
 /// Plays the song on its own audio source and reports where it is as an analysis frame index and the fraction of
 /// the current frame (<see cref="FrameSamples"/> samples a frame, in the song's own samples, so pitch is already in
-/// it). On a real-time output the reading is smooth between audio callbacks: the exact sample position of the last
+/// it), as heard: the frames the output reports still queued ahead of the speaker are left out. On a real-time output the reading is smooth between audio callbacks: the exact sample position of the last
 /// callback advanced by the output's smoothed clock, never behind what the mixer had rendered when the frame began,
 /// at most one burst of callbacks ahead and never going back until the song is played, stopped or sought again. Headless it is the
 /// exact sample position. <see cref="volume"/> is a gain of its own on top of the source's volume (the music
@@ -112,23 +112,32 @@ public sealed class MusicAnalysisPlayer : Behaviour
         if (m != null && v != null)
         {
             bool sounding;
-            double step;
+            double step, resume;
             long rendered;
             lock (m.Gate)
             {
                 pos = v.position / (double)MixerVoice.One;
+                resume = v.resumePosition / (double)MixerVoice.One;
                 sounding = v.Active && v.startFrame < 0;
                 step = v.step / (double)MixerVoice.One;
                 rendered = m.FramesRendered;
             }
             var system = AudioSystem.Current;
-            if (sounding && system?.output?.IsRealtime == true)
+            if (sounding && system != null)
             {
                 // The voice's position maps linearly onto the output clock while it plays, so read it at the
-                // smoothed clock (which may lie before a render the audio thread made since the frame began).
-                pos = Math.Max(0, pos + (system.SmoothedFrames - rendered) * step);
+                // smoothed clock (which may lie before a render the audio thread made since the frame began),
+                // less what still waits in the output's buffers: the position is what is heard now. Until the
+                // first frames rendered since the play, seek or unpause come out, that is where it began.
+                double ahead = system.output?.IsRealtime == true ? system.SmoothedFrames - rendered : 0;
+                pos += (ahead - system.QueuedFrames) * step;
                 int length = src.clip?.samples ?? 0;
-                if (!src.loop && length > 0) pos = Math.Min(pos, length);
+                if (src.loop && length > 0) pos = ((pos % length) + length) % length;
+                else
+                {
+                    pos = Math.Max(pos, resume);
+                    if (length > 0) pos = Math.Min(pos, length);
+                }
             }
             if (generation == _lastGeneration && !src.loop && pos < _lastPosition) pos = _lastPosition;
         }

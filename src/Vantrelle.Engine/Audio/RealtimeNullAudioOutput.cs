@@ -14,6 +14,8 @@ public sealed class RealtimeNullAudioOutput : IAudioOutput
 
     public string Name => "real-time null";
     public bool IsRealtime => true;
+    /// <summary>Periods are rendered when they fall due and then dropped, so nothing waits ahead of a listener.</summary>
+    public int QueuedFrames => 0;
 
     public void Start(SoftwareMixer mixer)
     {

@@ -169,9 +169,10 @@ public sealed class RenderQueue
     /// <summary>
     /// Draws laid-out text: marks first, then glyphs. The layout's top-left corner goes to
     /// <paramref name="topLeft"/> (target pixels) and its units are multiplied by <paramref name="scale"/>.
-    /// Tag colours replace the label colour but keep its alpha.
+    /// Tag colours replace the label colour but keep its alpha; with <paramref name="tagColors"/> off every glyph
+    /// takes <paramref name="color"/> whatever its tags say (an outline's copies).
     /// </summary>
-    public void DrawText(TextLayoutResult layout, Vector2 topLeft, float scale, Color color, object? source = null)
+    public void DrawText(TextLayoutResult layout, Vector2 topLeft, float scale, Color color, object? source = null, bool tagColors = true)
     {
         foreach (var m in layout.marks)
         {
@@ -192,7 +193,7 @@ public sealed class RenderQueue
             for (int k = 0; k < n; k++)
             {
                 var g = layout.glyphs[start + k];
-                Color gc = g.color is { } tag ? new Color(tag.r, tag.g, tag.b, tag.a * color.a) : color;
+                Color gc = tagColors && g.color is { } tag ? new Color(tag.r, tag.g, tag.b, tag.a * color.a) : color;
                 Color32 c32 = gc;
                 float x0 = topLeft.X + g.min.X * scale, x1 = topLeft.X + g.max.X * scale;
                 float y0 = topLeft.Y + g.min.Y * scale, y1 = topLeft.Y + g.max.Y * scale;

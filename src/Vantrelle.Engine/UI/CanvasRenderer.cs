@@ -88,7 +88,17 @@ internal static class CanvasRenderer
                 if (layout == null || layout.glyphs.Count == 0 && layout.marks.Count == 0) break;
                 var r = rt.rect;
                 var s = rt.lossyScale;
-                q.DrawText(layout, W(rt, r.xMin, r.yMax), s.X * CanvasSpace.PixelsPerUnit(space), color, text);
+                float scale = s.X * CanvasSpace.PixelsPerUnit(space);
+                if (text.GetComponent<Outline>() is { isActiveAndEnabled: true } outline)
+                {
+                    var edge = outline.effectColor;
+                    if (outline.useGraphicAlpha) edge.a *= color.a;
+                    var d = outline.effectDistance;
+                    if (edge.a > 0f)
+                        foreach (var dir in Outline.Directions)
+                            q.DrawText(layout, W(rt, r.xMin + dir.X * d.X, r.yMax + dir.Y * d.Y), scale, edge, text, tagColors: false);
+                }
+                q.DrawText(layout, W(rt, r.xMin, r.yMax), scale, color, text);
                 break;
             }
         }

@@ -38,15 +38,35 @@ internal static class ShellCharacters
         { "Tavi", "Juno", "Nyx", "Dunk", "Pepper", "SignorCono", "MadameTempo", "Orion", "Mochi", "Rook" };
 
     /// <summary>The character's idle frames, or none while the art is not there (no error for that).</summary>
-    public static Sprite[] IdleFrames(int index)
+    public static Sprite[] IdleFrames(int index) => PoseFrames(index, "Idle");
+
+    /// <summary>The frames of one of the character's poses ("Idle", "Win", "Fail"), or none without the art.</summary>
+    private static Sprite[] PoseFrames(int index, string pose)
     {
         var frames = new List<Sprite>();
         for (int i = 0; i < 8; i++)
         {
-            if (ShellAssets.Optional<Sprite>($"Sprites/Characters/{ArtNames[index]}/Idle_{i}", ".png") is not { } sprite) break;
+            if (ShellAssets.Optional<Sprite>($"Sprites/Characters/{ArtNames[index]}/{pose}_{i}", ".png") is not { } sprite) break;
             frames.Add(sprite);
         }
         return frames.ToArray();
+    }
+
+    /// <summary>The result screens' poses: each is entered by the trigger of its own name from any state.</summary>
+    private static readonly string[] ResultPoses = { "Win", "Fail" };
+
+    private static void AddResultPoses(AnimatorController controller, int index)
+    {
+        var art = StageArt.CharacterAt(index);
+        foreach (var pose in ResultPoses)
+        {
+            var frames = PoseFrames(index, pose);
+            if (frames.Length == 0) continue;
+            var listed = art?.states.FirstOrDefault(s => s.name == pose);
+            controller.AddParameter(pose, AnimatorControllerParameterType.Trigger);
+            var state = controller.AddState(pose, new AnimationClip(pose, frames, listed?.frameRate ?? 6f, listed?.loop ?? true));
+            controller.AddAnyStateTransition(state).AddCondition(AnimatorConditionMode.If, 0, pose);
+        }
     }
 
     /// <summary>
@@ -71,6 +91,7 @@ internal static class ShellCharacters
             renderer.sprite = frames[0];
             var controller = new AnimatorController(ArtNames[index]);
             controller.AddState("Idle", new AnimationClip("Idle", frames, 6f, loop: true));
+            AddResultPoses(controller, index);
             GetComponent<Animator>()!.runtimeAnimatorController = controller;
         }
     }

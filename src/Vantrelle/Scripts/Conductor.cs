@@ -211,8 +211,8 @@ public class Conductor : Behaviour
             musicSource.time = Math.Max(0f, seconds);
             musicSource.Play();
         }
+        // the metronome keeps its phase: a play from a beat ticks on that beat, not one beat later
         Anchor(beat);
-        lastReportedBeat = songPosition - Mod(songPosition, secPerBeat);
     }
 
     public void Pause()
@@ -235,6 +235,11 @@ public class Conductor : Behaviour
     /// <summary>Seek: the source goes to the beat's time through the tempo map (0 past the clip's end).</summary>
     public void SetBeat(float beat)
     {
+        if (!float.IsFinite(beat))
+        {
+            Debug.LogWarning($"Conductor: a seek to beat {beat} is refused; the song stays at beat {songPositionInBeats}.");
+            return;
+        }
         float seconds = (float)BeatToSeconds(beat);
         if (musicSource != null && musicSource.clip != null)
             musicSource.time = seconds < musicSource.clip.length ? Math.Max(0f, seconds) : 0f;

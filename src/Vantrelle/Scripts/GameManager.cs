@@ -232,10 +232,30 @@ public partial class GameManager : Behaviour
         bool paused = con.isPaused;
         // The clock takes the tempo in force at the beat from the tempo map.
         con.Play(beat);
+        if (!isEditor) LogSongStart(con, paused, beat);
         SkipTempoChangesBefore(beat);
         if (!paused && isEditor) SetCurrentEventToClosest(beat);
         foreach (var o in SoundObjects)
             if (o != null && o.IsAlive) Destroy(o);
+    }
+
+    /// <summary>
+    /// Tells the log the moment a stage's song starts or resumes, so a driver outside the game can time taps on it:
+    /// <c>Song started: stage 3 at beat 0.00 ("stage03", 100 bpm, output latency 75.0 ms)</c> and
+    /// <c>Song resumed: stage 3 at beat 40.25 (output latency 75.0 ms)</c>. The song is heard the latency later.
+    /// </summary>
+    private void LogSongStart(Conductor con, bool resumed, float beat)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string what = playOverName == "QuorrinTutorial" ? "tutorial" : "stage " + (StageGameInfo.Find()?.currentStageIndex ?? 0).ToString(inv);
+        string latency = ((Vantrelle.Engine.Audio.AudioSystem.Current?.OutputLatency ?? 0) * 1000).ToString("F1", inv);
+        if (resumed)
+        {
+            Debug.Log($"Song resumed: {what} at beat {beat.ToString("F2", inv)} (output latency {latency} ms)");
+            return;
+        }
+        string song = con.musicSource?.clip?.name ?? "no song";
+        Debug.Log($"Song started: {what} at beat {beat.ToString("F2", inv)} (\"{song}\", {Beatmap.bpm.ToString("0.##", inv)} bpm, output latency {latency} ms)");
     }
 
     /// <summary>Tempo changes at or before the beat are already in force: the cursor goes past them.</summary>
@@ -462,11 +482,15 @@ public partial class GameManager : Behaviour
 
         if (!isDontInstantGame)
         {
-            var template = GetGame(game);
+            // an effect-only game is played by the object of the game it stands for, named after that game,
+            // so the events pointed at the object keep reaching their own minigame
+            string? objectName = ObjectNameOf(game);
+            var template = objectName == null ? null : Resources.Load<GameObject>("Games/" + objectName);
             if (template != null)
             {
                 currentGameO = Instantiate(template, HolderTransform);
-                currentGameO.name = game;
+                currentGameO.name = objectName!;
+                game = objectName!;
             }
         }
         currentGame = game;
@@ -521,25 +545,32 @@ public partial class GameManager : Behaviour
     /// <summary>The template "Games/" + name; an effect-only minigame stands for the remix's first real game.</summary>
     public GameObject? GetGame(string name)
     {
-        var info = GetGameInfo(name);
-        if (info != null && info.fxOnly)
+        string? resolved = ObjectNameOf(name);
+        return resolved == null ? null : Resources.Load<GameObject>("Games/" + resolved);
+    }
+
+    /// <summary>
+    /// The name of the object that plays <paramref name="name"/>: itself, or for an effect-only minigame the
+    /// remix's first real one; null (logged) when there is none.
+    /// </summary>
+    private string? ObjectNameOf(string name)
+    {
+        if (name.Length == 0)
         {
-            string? stand = null;
-            foreach (var e in Beatmap.entities)
-            {
-                string? g = Datamodel.TrySplit(e.datamodel, 0);
-                if (g == null) continue;
-                var gi = GetGameInfo(g);
-                if (gi != null && !gi.fxOnly) { stand = g; break; }
-            }
-            if (stand == null)
-            {
-                Debug.LogError($"GameManager: \"{name}\" has no object of its own and the remix names no other minigame.");
-                return null;
-            }
-            name = stand;
+            Debug.LogError("GameManager: an event names no minigame (its datamodel starts with \"/\"); no minigame object is loaded for it.");
+            return null;
         }
-        return Resources.Load<GameObject>("Games/" + name);
+        var info = GetGameInfo(name);
+        if (info == null || !info.fxOnly) return name;
+        foreach (var e in Beatmap.entities)
+        {
+            string? g = Datamodel.TrySplit(e.datamodel, 0);
+            if (g == null) continue;
+            var gi = GetGameInfo(g);
+            if (gi != null && !gi.fxOnly) return g;
+        }
+        Debug.LogError($"GameManager: \"{name}\" has no object of its own and the remix names no other minigame.");
+        return null;
     }
 
     public Minigames.Minigame? GetGameInfo(string name) => EventCaller.instance?.GetMinigame(name);

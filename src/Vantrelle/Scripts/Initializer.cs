@@ -26,9 +26,6 @@ public class Initializer : Behaviour
     public bool editor;
     public bool isTutorial;
 
-    /// <summary>Base address of the content server for <see cref="DownloadNoteData"/>; a setting, empty when unset.</summary>
-    public static string contentServerAddress = "";
-
     /// <summary>A stage's song and its remix text.</summary>
     public class StageDataParser
     {
@@ -37,11 +34,7 @@ public class Initializer : Behaviour
     }
 
     [ResetOnHostStart]
-    private static void ResetStatics()
-    {
-        instance = null;
-        contentServerAddress = "";
-    }
+    private static void ResetStatics() => instance = null;
 
     public static Initializer? Instance() => LazyInstance.Get(ref instance);
 
@@ -129,7 +122,9 @@ public class Initializer : Behaviour
         if (network != null) network.StartCoroutine(network.CheckNetworkConnectionTaskCo());
         try
         {
-            if (!TryBuildAddress(dataPath, dataFileName, out var address, out var problem))
+            // the loading canvas holds the content server's base address
+            string server = BundleDownloaderCanvas.Instance()?.versionURL ?? "";
+            if (!TryBuildAddress(server, dataPath, dataFileName, out var address, out var problem))
             {
                 Debug.LogError("Initializer: remix download not started: " + problem);
                 yield break;
@@ -144,47 +139,34 @@ public class Initializer : Behaviour
 
     private static IEnumerator Fetch(GameManager gameManager, Uri address)
     {
-        using var http = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(20) };
-        var request = http.GetAsync(address);
-        yield return new WaitForTask(request);
-        if (request.IsFaulted || request.IsCanceled)
+        var request = ContentServer.GetText(address, 20f);
+        yield return new WaitUntil(() => request.IsCompleted);
+        var (ok, body, error) = request.Result;
+        if (!ok)
         {
-            Debug.LogError($"Initializer: the remix download from {address} failed: {request.Exception?.GetBaseException().Message ?? "cancelled"}");
-            yield break;
-        }
-        using var response = request.Result;
-        if (!response.IsSuccessStatusCode)
-        {
-            Debug.LogError($"Initializer: the remix download from {address} answered {(int)response.StatusCode} {response.ReasonPhrase}.");
-            yield break;
-        }
-        var read = response.Content.ReadAsStringAsync();
-        yield return new WaitForTask(read);
-        if (read.IsFaulted || read.IsCanceled)
-        {
-            Debug.LogError($"Initializer: the remix download from {address} could not be read: {read.Exception?.GetBaseException().Message ?? "cancelled"}");
+            Debug.LogError($"Initializer: the remix download from {address} failed: {error}");
             yield break;
         }
         try
         {
-            Beatmap.FromJson(read.Result);
+            Beatmap.FromJson(body);
         }
         catch (BeatmapFormatException e)
         {
             Debug.LogError($"Initializer: the downloaded remix from {address} is not playable: {e.Message}");
             yield break;
         }
-        gameManager.txt = read.Result;
+        gameManager.txt = body;
     }
 
     /// <summary>Base + "/Android/" + path + "/" + file, each path part escaped; http and https only.</summary>
-    internal static bool TryBuildAddress(string dataPath, string dataFileName, out Uri address, out string problem)
+    internal static bool TryBuildAddress(string server, string dataPath, string dataFileName, out Uri address, out string problem)
     {
         address = null!;
-        string baseAddress = contentServerAddress.TrimEnd('/');
+        string baseAddress = server.Trim().TrimEnd('/');
         if (!Uri.TryCreate(baseAddress, UriKind.Absolute, out var root) || (root.Scheme != Uri.UriSchemeHttp && root.Scheme != Uri.UriSchemeHttps))
         {
-            problem = $"the content server address \"{contentServerAddress}\" is not an http or https address";
+            problem = $"the content server address \"{server}\" is not an http or https address";
             return false;
         }
         var parts = new List<string>();

@@ -206,12 +206,51 @@ public class AnalysisTests
         }
     }
 
+    [Fact]
+    public void AnalysisPlayerCountsOnlyWhatHasLeftTheOutputsQueue()
+    {
+        // A device that keeps 2048 frames queued ahead of the speaker: the song is heard that much later than it is
+        // rendered, and until its first sample comes out the position stays where the play or seek put it.
+        using var t = new AudioTestHost();
+        var device = new ManualRealtimeOutput { Queued = 2048 };
+        t.Audio.SetOutput(device);
+        var player = new GameObject("music").AddComponent<MusicAnalysisPlayer>();
+        player.song = TestSignals.Constant(44100 * 5, 0.1f);
+        player.audioSource.time = 1f;
+        player.audioSource.Play();
+        double last = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            device.Callback(512);
+            t.Host.Step();
+            double samples = player.framePosition * 1470;
+            long rendered = t.Audio.mixer.FramesRendered;
+            double heard = Math.Max(44100, 44100 + rendered - 2048);
+            Assert.True(samples >= heard - 1e-6 && samples <= heard + t.Audio.mixer.LargestBurst, $"callback {i}: {samples}, heard {heard}");
+            Assert.True(samples >= last, "went back");
+            last = samples;
+        }
+
+        // At double speed the queue holds twice the song's samples.
+        player.audioSource.pitch = 2f;
+        player.audioSource.time = 2f;
+        device.Callback(512);
+        t.Host.Step();
+        Assert.Equal(88200, player.framePosition * 1470, 6);
+        for (int i = 0; i < 8; i++) device.Callback(512);
+        t.Host.Step();
+        double expected = 88200 + (9 * 512 - 2048) * 2.0;
+        Assert.InRange(player.framePosition * 1470, expected - 1e-6, expected + 2 * t.Audio.mixer.LargestBurst);
+    }
+
     sealed class ManualRealtimeOutput : IAudioOutput
     {
         SoftwareMixer? mixer;
         readonly float[] buffer = new float[4096];
         public string Name => "manual";
         public bool IsRealtime => true;
+        public int Queued;
+        public int QueuedFrames => Queued;
         public void Start(SoftwareMixer m) => mixer = m;
         public void Advance(double dt) { }
         public void Callback(int frames) => mixer!.Render(buffer.AsSpan(0, frames * 2), frames);

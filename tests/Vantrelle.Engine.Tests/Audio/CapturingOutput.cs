@@ -13,6 +13,7 @@ internal sealed class CapturingOutput : IAudioOutput
 
     public string Name => "capture";
     public bool IsRealtime => false;
+    public int QueuedFrames => 0;
     public void Start(SoftwareMixer m) => mixer = m;
 
     public void Advance(double dt)

@@ -94,6 +94,28 @@ public class CanvasDrawTests
         empty.fillAmount = 0;
         Assert.Empty(Drawn(host));
     }
+
+    [Fact]
+    public void An_outlined_label_draws_eight_copies_in_the_edge_colour_under_its_own_colours()
+    {
+        using var host = new HeadlessHost();
+        Screen.Set(1280, 720, 96);
+        var canvas = Canvas("C");
+        var rt = Rect("Label", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 120));
+        var label = rt.gameObject.AddComponent<Text>();
+        label.text = "<color=#feae3499>FEVER x3</color>";
+        var outline = rt.gameObject.AddComponent<Outline>();
+        outline.effectColor = new Color(0f, 0f, 0.2f, 1f);
+        outline.effectDistance = new Vector2(3f, -3f);
+
+        var drawn = Drawn(host).Where(d => d.cmd.source == label).ToList();
+        Assert.Equal(9, drawn.Count);
+        Assert.All(drawn.Take(8), d => Assert.All(d.verts, v => Assert.Equal(new Color32(0, 0, 51, 255), v.color)));
+        Assert.All(drawn[8].verts, v => Assert.Equal(new Color32(254, 174, 52, 153), v.color));
+        // the copies sit around the label: 3 canvas units at 2/3 scale are 2 pixels
+        float x = drawn[8].verts.Min(v => v.position.X);
+        Assert.Equal(new[] { -2f, 0f, 2f }, drawn.Take(8).Select(d => MathF.Round(d.verts.Min(v => v.position.X) - x)).Distinct().OrderBy(v => v));
+    }
 }
 
 public class AnimatedImageTests
@@ -117,4 +139,5 @@ public class AnimatedImageTests
         host.Step();
         Assert.Same(disabled, image.sprite);
     }
+
 }

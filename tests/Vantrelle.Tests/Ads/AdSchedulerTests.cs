@@ -173,4 +173,15 @@ public class AdSchedulerTests
         p.Scheduler.ShowInterstitialAd(results.Add);
         Assert.Equal(new[] { AdResultType.Fail }, results);
     }
+
+    [Fact]
+    public void Interstitial_loads_are_logged_as_interstitial_ads()
+    {
+        using var p = new PopupHost();
+        var lines = p.Host.Logs.Select(l => l.message).ToList();
+        Assert.Contains("Loading the interstitial ad.", lines);
+        Assert.Contains(lines, m => m.StartsWith("Interstitial ad loaded with response : ", StringComparison.Ordinal));
+        // the rewarded kinds load only when their slots come due, not at the scheduler's start
+        Assert.DoesNotContain("Loading the rewarded ad.", lines);
+    }
 }

@@ -14,13 +14,14 @@ public class FlashTests
         return map.ToJson()!;
     }
 
-    private static (Flash flash, GameManager gm, Conductor con) Scene(HeadlessHost host, string json)
+    private static (Flash flash, GameManager gm, Conductor con) Scene(HeadlessHost host, string json, Action<Flash>? placed = null)
     {
         var rec = new BeatKit.Recorder();
         Minigames.UseBuilders(BeatKit.Game("gameManager", rec, true, "flash"), BeatKit.Game("a", rec, false, "hit"));
         BeatKit.Templates("a", "noGame");
         var (gm, con) = BeatKit.Scene(json);
         var flash = new GameObject("Flash").AddComponent<Flash>();
+        placed?.Invoke(flash);
         host.Step();
         host.Step();
         return (flash, gm, con);
@@ -86,10 +87,16 @@ public class FlashTests
     public void WithoutFlashEventsTheCoverKeepsItsColourAndADestroyedFlashStopsListening()
     {
         using var host = new HeadlessHost();
-        var (flash, gm, con) = Scene(host, BeatKit.Remix(120f, new[] { (0f, "a/hit") }));
-        flash.SetFade(EasingFunction.Ease.Linear, 0f, 1f, Color.blue, Color.blue);
+        var (flash, gm, con) = Scene(host, BeatKit.Remix(120f, new[] { (0f, "a/hit") }),
+            f => f.SetFade(EasingFunction.Ease.Linear, 0f, 1f, Color.blue, Color.red));
         gm.SetCurrentEventToClosest(3f);
-        Assert.Equal(Color.blue, At(flash, con, 3f));
+        con.songPositionInBeats = 3f;
+        host.Step();
+        Assert.Equal(Color.blue, flash.CurrentColor);
+        gm.Play(2f);
+        host.RunSeconds(1f);
+        Assert.Equal(Color.blue, flash.CurrentColor);
+        Assert.Equal(Color.blue, flash.GetComponent<SpriteRenderer>()!.color);
 
         EngineObject.Destroy(flash.gameObject);
         host.Step();

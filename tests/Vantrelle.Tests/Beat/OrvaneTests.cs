@@ -62,7 +62,8 @@ public class OrvaneTests
     public void SmallArithmetic()
     {
         Assert.Equal(1.5f, Mathp.Normalize(11f, 8f, 10f));
-        Assert.True(float.IsNaN(Mathp.Normalize(1f, 1f, 1f)) || float.IsInfinity(Mathp.Normalize(2f, 1f, 1f)));
+        Assert.True(float.IsNaN(Mathp.Normalize(1f, 1f, 1f)));   // 0 / 0, unclamped
+        Assert.Equal(float.PositiveInfinity, Mathp.Normalize(2f, 1f, 1f));
         Assert.Equal(9f, Mathp.DeNormalize(0.5f, 8f, 10f));
         Assert.Equal(3f, Mathp.Difference(-1f, 2f));
         Assert.Equal(-0.25f, Mathp.GetDecimalFromFloat(-1.25f));

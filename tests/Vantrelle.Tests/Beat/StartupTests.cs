@@ -25,19 +25,13 @@ public class StartupTests
 
     private static TextAsset Level(float bpm) => new(BeatKit.Remix(bpm, new[] { (1f, "quorrin/hit") }));
 
-    /// <summary>Builds the stage scene's start-up object as a scene builder would, values first.</summary>
-    private static Initializer Build(Action<Initializer> values)
-    {
-        var go = new GameObject("Initializer");
-        go.SetActive(false);
-        var src = go.AddComponent<AudioSource>();
-        var init = go.AddComponent<Initializer>();
-        init.audioSourceTarget = src;
-        init.stagePrefab = Resources.Load<GameObject>("Games/stage01");
-        values(init);
-        go.SetActive(true);
-        return init;
-    }
+    /// <summary>Builds the start-up object with the builder the stage scene uses, values first.</summary>
+    private static Initializer Build(Action<Initializer> values) =>
+        RemixSceneStartup.Build(init =>
+        {
+            init.stagePrefab = Resources.Load<GameObject>("Games/stage01");
+            values(init);
+        });
 
     [Theory]
     [InlineData(-1, 100f)]   // no run record
@@ -110,8 +104,7 @@ public class StartupTests
     public void TheDownloadAddressIsHttpOnlyAndEscaped(string server, string path, string file, bool ok)
     {
         using var host = new HeadlessHost();
-        Initializer.contentServerAddress = server;
-        Assert.Equal(ok, Initializer.TryBuildAddress(path, file, out var address, out _));
+        Assert.Equal(ok, Initializer.TryBuildAddress(server, path, file, out var address, out _));
         if (ok) Assert.Equal("https://cdn.example/Android/notes/stage%201/a%3Fb%23c.json", address.AbsoluteUri);
     }
 
@@ -123,16 +116,16 @@ public class StartupTests
         using var host = new HeadlessHost();
         Assets();
         GameDataManager.baseLocalData._isBgm = music;
-        MusicAnalysisPlayer? player = null;
         var init = Build(i =>
-        {
-            player = i.gameObject.AddComponent<MusicAnalysisPlayer>();
-            i.audioSourceTarget = player.audioSource;
-            i.stageDataParser = new[] { new Initializer.StageDataParser { level = Level(100f), song = AudioClip.Create("song", 44100 * 10, 1, 44100) } };
-        });
+            i.stageDataParser = new[] { new Initializer.StageDataParser { level = Level(100f), song = AudioClip.Create("song", 44100 * 10, 1, 44100) } });
+        // The song, the song clock's source and the analysis player's source are one.
+        var player = init.GetComponent<MusicAnalysisPlayer>()!;
+        Assert.Same(init.audioSourceTarget, player.audioSource);
+        Assert.Same(init.audioSourceTarget, init.con!.musicSource);
+        Assert.Equal("song", player.song?.name);
         host.RunFrames(3);
-        Assert.True(init.con!.isPlaying);
-        Assert.Equal(volume, player!.volume);
+        Assert.True(init.con.isPlaying);
+        Assert.Equal(volume, player.volume);
         Assert.True(player.audioSource.isPlaying);
     }
 

@@ -102,4 +102,25 @@ public class ResultPopupTests
         Assert.True(GameDataManager.cloudData.GetStageClear(2));
         Assert.Equal(20_000, GameDataManager.cloudData.GetHighScoreStageData(2));
     }
+
+    [Theory]
+    [InlineData("end", true, "Win")]
+    [InlineData("fail", false, "Fail")]
+    public void The_result_popups_show_the_main_character_in_its_result_pose(string scene, bool success, string pose)
+    {
+        using var s = new Vantrelle.Tests.Shell.ShellHost();
+        s.StartToHub();
+        s.Manager.SceneLoad(scene, 1);
+        Assert.True(s.Host.RunUntil(() => s.ActiveScene == scene && !s.Manager.isChanging, 5f));
+        var run = StageGameInfo.Instance()!;
+        if (success) run.SucStorySceneAfter();
+        else run.FailStorySceneAfter();
+        s.Host.RunSeconds(0.6f);
+        var popup = CameraCanvasPopup.Instance()!.activePopup!.GetComponent<ResultPopup>()!;
+        var character = popup.mainCharacterTarget!;
+        var animator = character.GetComponent<Vantrelle.Engine.Animation.Animator>()!;
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName(pose), $"the character is not in its \"{pose}\" state");
+        Assert.StartsWith(pose + "_", popup.characterImage!.sprite!.name);
+        Assert.DoesNotContain(s.Host.Messages(LogLevel.Warning), m => m.Contains(pose, StringComparison.Ordinal));
+    }
 }

@@ -39,7 +39,7 @@ public class RunRecordTests
     }
 
     [Theory]
-    [InlineData(5, 3f, 6)]        // a step that truncates to 0 moves by one a frame
+    [InlineData(5, 3f, 5)]        // a step that truncates to 0 moves by one a frame
     [InlineData(300, 0f, 0)]      // no duration: at once
     [InlineData(300, -1f, 0)]
     [InlineData(0, 2f, 0)]        // nothing to count (no lives left)
@@ -48,8 +48,13 @@ public class RunRecordTests
         var (host, run, label) = Make();
         using var _ = host;
         run.StartCoroutine(run.CountUpToTarget(target, duration, label, 2 * target, 0f, ""));
-        host.RunFrames(frames);
-        Assert.True(run.totalScore == target || frames > 0, "a count-up without duration adds at once");
+        if (frames > 0)
+        {
+            host.RunFrames(frames - 1);
+            Assert.Equal(0, run.totalScore);   // the points arrive only when the count is done
+            host.RunFrames(1);
+        }
+        Assert.Equal(target, run.totalScore);
         host.RunFrames(2);
         Assert.Equal(target, run.totalScore);
         Assert.Equal(2 * target, run.maxTotalScore);

@@ -107,4 +107,38 @@ public class EffectRampTests
         Assert.All(spots, s => Assert.True(s.isEnd));
         Assert.False(cones.activeSelf);
     }
+
+    [Fact]
+    public void Light_viewer_cones_swing_at_changing_speeds_while_the_event_runs()
+    {
+        using var kit = new StageKit(Remix(120f, E(1f, "Light Viewer", 14f), E(30f, "bop")));
+        var rigs = kit.q.lightObject!.GetComponentsInChildren<SpolightControllerObject>();
+        Assert.Equal(2, rigs.Length);
+        Assert.All(rigs, r => Assert.Equal(0f, r.randomSpeed));
+        kit.RunToBeat(1.2f);
+        var speeds = rigs.Select(_ => new HashSet<float>()).ToArray();
+        var angles = rigs.Select(_ => new HashSet<float>()).ToArray();
+        var turns = rigs.Select(_ => new HashSet<float>()).ToArray();
+        for (int f = 0; f < 6 * 60; f++)
+        {
+            kit.host.Step();
+            for (int i = 0; i < rigs.Length; i++)
+            {
+                speeds[i].Add(rigs[i].randomSpeed);
+                angles[i].Add(rigs[i].angle);
+                turns[i].Add(rigs[i].target!.eulerAngles.Z);
+            }
+        }
+        for (int i = 0; i < rigs.Length; i++)
+        {
+            Assert.All(speeds[i], v => Assert.InRange(v, 50f, 199f));
+            Assert.True(speeds[i].Count > 1, "the cone's speed was never drawn again");
+            Assert.True(angles[i].Count > 100, "the cone's angle stood still");
+            Assert.True(turns[i].Count > 100, "the cone's body never turned");
+        }
+        kit.RunToBeat(15.3f);
+        kit.host.RunFrames(2);
+        Assert.All(rigs, r => Assert.True(r.isEnd));
+        Assert.False(kit.q.lightObject.transform.GetChild(0).gameObject.activeSelf);
+    }
 }

@@ -1,3 +1,4 @@
+using Vantrelle.Engine.Audio;
 using System.Text;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Input;
@@ -15,9 +16,10 @@ internal sealed class StageKit : IDisposable
     {
         host = StageHarness.Host(stage, autoplay);
         if (!SceneManager.IsRegistered(SceneName))
-            SceneManager.RegisterScene(SceneName, _ => StageSceneSetup.BuildWith((name, _) => new Initializer.StageDataParser
+            SceneManager.RegisterScene(SceneName, _ => StageSceneSetup.BuildWith((name, withSong) => new Initializer.StageDataParser
             {
                 level = new TextAsset(name, Encoding.UTF8.GetBytes(currentRemix)),
+                song = withSong ? Silence() : null,
             }));
         currentRemix = remix;
         input = Input.Simulate();
@@ -26,6 +28,9 @@ internal sealed class StageKit : IDisposable
     }
 
     private static string currentRemix = "";
+
+    /// <summary>The song clock follows the song, so every test remix plays on four minutes of silence (at a low rate: small).</summary>
+    private static AudioClip Silence() => AudioClip.Create("silence", 240 * 2000, 1, 2000);
 
     public quorrin q => quorrin.instance ?? throw new InvalidOperationException("no stage game");
     public Conductor con => Conductor.instance!;

@@ -112,4 +112,18 @@ public class StageSelectTests
         Assert.Equal(7, StageGameInfo.Instance()!.currentStageIndex);
         Assert.Equal("main", StageGameInfo.Instance()!.playerLastSceneName);
     }
+
+    [Fact]
+    public void An_open_stage_list_follows_a_language_change()
+    {
+        using var kit = new Kit();
+        string english = kit.Entry(7, "Text_Content").text;
+        PopupControls.SetDropDown(1);   // the language drop-down's choice of Korean
+        Assert.Equal(SystemLanguage.Korean, LangResolver.Language);
+        string korean = LangResolver.GetLangStr(5 * 7 + 5);
+        Assert.NotEqual(english, korean);
+        Assert.Equal(korean, kit.Entry(7, "Text_Content").text);
+        PopupControls.SetDropDown(0);
+        Assert.Equal(english, kit.Entry(7, "Text_Content").text);
+    }
 }

@@ -178,4 +178,20 @@ public class StoryPlayerTests
     {
         Assert.Equal(facing, CharacterStoryManager.Facing(direction));
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(4, false)]
+    public void A_line_shows_its_speaker_in_one_picture(int actor, bool left)
+    {
+        using var kit = new StoryKit("ago", Remix(Line(1f, actor, 4f, "3002")));
+        kit.RunToBeat(1f);
+        kit.host.RunSeconds(0.5f);
+        var bubble = left ? kit.story.speechLeft! : kit.story.speechRight!;
+        var figures = kit.story.characterSpeechParent!.GetComponentsInChildren<Vantrelle.Engine.Rendering.SpriteRenderer>()
+            .Where(r => r.enabled && r.sprite != null).ToList();
+        var images = bubble.GetComponentsInChildren<Image>()
+            .Where(i => i.enabled && i.sprite == kit.story.characterImage!.sprite).ToList();
+        Assert.Equal(1, figures.Count + images.Count);
+    }
 }

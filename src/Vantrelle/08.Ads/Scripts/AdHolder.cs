@@ -18,7 +18,9 @@ internal sealed class AdHolder
     {
         ad?.Destroy();
         ad = null;
-        Debug.Log("Loading the rewarded ad.");
+        // the interstitial keeps the rewarded kinds' log lines under its own name, so the log says which ad it was
+        bool interstitial = format == AdFormat.Interstitial;
+        Debug.Log(interstitial ? "Loading the interstitial ad." : "Loading the rewarded ad.");
         AdServices.Network.Load(format, unitId, (loaded, error) =>
         {
             if (!owner.IsAlive)
@@ -30,10 +32,10 @@ internal sealed class AdHolder
             {
                 isLoaded = false;
                 owner.Invoke("LoadRewardedAd", RetrySeconds);
-                Debug.LogError("Rewarded ad failed to load an ad with error : " + (error ?? "no ad"));
+                Debug.LogError((interstitial ? "Interstitial" : "Rewarded") + " ad failed to load an ad with error : " + (error ?? "no ad"));
                 return;
             }
-            Debug.Log("Rewarded ad loaded with response : " + loaded.ResponseInfo);
+            Debug.Log((interstitial ? "Interstitial" : "Rewarded") + " ad loaded with response : " + loaded.ResponseInfo);
             ad = loaded;
             isLoaded = true;
         });

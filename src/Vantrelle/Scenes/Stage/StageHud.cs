@@ -51,6 +51,10 @@ internal static class StageHud
         q.judgText = judg.gameObject.AddComponent<JudgTextDisplay>();
         var fever = Label("FeverText", c, new Vector2(0, 300), new Vector2(900, 120), 84, TextAlignment.MiddleCenter);
         q.feverText = fever.gameObject.AddComponent<FeverTextDisplay>();
+        // the combo's pale orange washes out on the sunset room: a dark edge keeps it legible on every room
+        var edge = fever.gameObject.AddComponent<Outline>();
+        edge.effectColor = new Color(0.16f, 0.07f, 0.2f, 0.6f);
+        edge.effectDistance = new Vector2(3f, -3f);
         fever.gameObject.SetActive(false);
 
         q.judgSilder = Meter("JudgSlider", c, "Sprites/Stage/Meter/Background", new Vector2(0, -482), out var label);

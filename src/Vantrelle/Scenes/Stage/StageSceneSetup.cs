@@ -63,21 +63,18 @@ public static class StageSceneSetup
 
         BuildPopups();
 
-        var start = new GameObject("Initializer");
-        var music = start.AddComponent<AudioSource>();
-        music.playOnAwake = false;
-        start.AddComponent<MobileStatusManager>();
-        var init = start.AddComponent<Initializer>();
-        init.audioSourceTarget = music;
-        init.autoPlay = autoPlay;
-        init.stagePrefab = Resources.Load<GameObject>(StageTemplate.Key);
-        init.stageDataParser = new Initializer.StageDataParser[StageCount];
-        for (int i = 0; i < StageCount; i++)
+        RemixSceneStartup.Build(init =>
         {
-            string id = i.ToString("00", CultureInfo.InvariantCulture);
-            init.stageDataParser[i] = pair("stage" + id, i == stage);
-        }
-        init.stageTutorialParser = pair("tutorial", false);
+            init.autoPlay = autoPlay;
+            init.stagePrefab = Resources.Load<GameObject>(StageTemplate.Key);
+            init.stageDataParser = new Initializer.StageDataParser[StageCount];
+            for (int i = 0; i < StageCount; i++)
+            {
+                string id = i.ToString("00", CultureInfo.InvariantCulture);
+                init.stageDataParser[i] = pair("stage" + id, i == stage);
+            }
+            init.stageTutorialParser = pair("tutorial", false);
+        });
 
         // --autoplay reaches the HUD's test flag, which the scene script copies into both autoplay flags
         var hud = CameraCanvasUI.Instance();
@@ -110,7 +107,10 @@ public static class StageSceneSetup
         var pair = new Initializer.StageDataParser();
         if (Resources.FindFile("Levels/" + name, ".json") != null) pair.level = Resources.Load<TextAsset>("Levels/" + name);
         else Debug.LogError($"Stage: the remix \"Levels/{name}\" has not been generated (run tools/SongGen).");
-        if (withSong && Resources.FindFile("Songs/" + name, ".ogg", ".wav") != null) pair.song = Resources.Load<AudioClip>("Songs/" + name);
+        if (!withSong) return pair;
+        if (Resources.FindFile("Songs/" + name, ".ogg", ".wav") != null) pair.song = Resources.Load<AudioClip>("Songs/" + name);
+        // The song clock is the song's position: without the song the stage stands still at its start.
+        else Debug.LogError($"Stage: the song \"Songs/{name}\" has not been generated (run tools/SongGen); the stage cannot play.");
         return pair;
     }
 

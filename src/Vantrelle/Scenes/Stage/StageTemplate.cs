@@ -47,14 +47,18 @@ internal static class StageTemplate
         LaneTrack("PlayerTrack", root.transform, "Sprites/Stage/Lane/TrackPlayer", -1.0f);
         LaneTrack("RivalTrack", root.transform, "Sprites/Stage/Lane/TrackRival", -3.2f);
 
-        // spotlights and the light group
+        // spotlights and the light group. Each lamp orbits a point on the stage and so always aims through it:
+        // at rest a lamp stands beside its point, beaming across the lanes; swinging, it rises over the stage.
         q.spolightObject = Child("Spotlights", root.transform);
-        Spotlight(q.spolightObject.transform, "SpotLeft", new Vector3(-6.8f, 5.6f, 0f), true);
-        Spotlight(q.spolightObject.transform, "SpotRight", new Vector3(6.8f, 5.6f, 0f), false);
+        Spotlight(q.spolightObject.transform, q.spolightObject.transform, "SpotLeft", new Vector3(-1.2f, -0.6f, 0f), 4.4f, true);
+        Spotlight(q.spolightObject.transform, q.spolightObject.transform, "SpotRight", new Vector3(1.2f, -0.6f, 0f), 4.4f, false);
+        // the cones' bodies sit in the group's first child, shown only while the event runs; their controllers sit
+        // beside it, active, so the event finds them
         q.lightObject = Child("Lights", root.transform);
         var cones = Child("Cones", q.lightObject.transform);
-        Spotlight(cones.transform, "ConeLeft", new Vector3(-3.2f, 5.8f, 0f), true, "Sprites/Stage/LightCone");
-        Spotlight(cones.transform, "ConeRight", new Vector3(3.2f, 5.8f, 0f), false, "Sprites/Stage/LightCone");
+        var coneRigs = Child("ConeRigs", q.lightObject.transform);
+        Spotlight(coneRigs.transform, cones.transform, "ConeLeft", new Vector3(-1.8f, -2.1f, 0f), 5.2f, true, cone: true);
+        Spotlight(coneRigs.transform, cones.transform, "ConeRight", new Vector3(1.8f, -2.1f, 0f), 5.2f, false, cone: true);
         cones.SetActive(false);
 
         // dancers
@@ -134,26 +138,51 @@ internal static class StageTemplate
         r.color = new Color(1f, 1f, 1f, 0.85f);
     }
 
-    private static void Spotlight(Transform parent, string name, Vector3 centre, bool isLeft, string? beamKey = null)
+    /// <summary>
+    /// A spotlight: its controller and swing centre under <paramref name="rigParent"/>, the body it moves under
+    /// <paramref name="bodyParent"/>. The body's drawing points at the centre whatever the swing angle.
+    /// </summary>
+    private static void Spotlight(Transform rigParent, Transform bodyParent, string name, Vector3 centre, float radius, bool isLeft, bool cone = false)
     {
-        var holder = Child(name, parent);
+        var holder = Child(name, rigParent);
         var centreObject = Child("Centre", holder.transform);
         centreObject.transform.localPosition = centre;
-        var body = SpriteObject("Body", holder.transform, StageArt.Sprite(beamKey ?? "Sprites/Stage/Spotlight/Body"), centre, "Effects", 1);
-        if (beamKey != null)
+        Transform body;
+        GameObject bright;
+        if (cone)
         {
-            body.color = new Color(1f, 0.95f, 0.7f, 0.35f);
-            body.transform.localScale = new Vector3(4f, 3f, 1f);
+            // the cone texture points along its +x; a quarter turn makes it point along the body's -y like a lamp
+            body = Child(name + "Body", bodyParent).transform;
+            var wide = SpriteObject("Cone", body, StageArt.Sprite("Sprites/Stage/LightCone"), Vector3.Zero, "Effects", 1);
+            wide.transform.localEulerAngles = new Vector3(0f, 0f, -90f);
+            wide.transform.localScale = new Vector3(0.72f, 0.36f, 1f);
+            wide.color = new Color(1f, 0.93f, 0.62f, 0.6f);
+            var core = SpriteObject("Core", body, StageArt.Sprite("Sprites/Stage/LightCone"), Vector3.Zero, "Effects", 2);
+            core.transform.localEulerAngles = new Vector3(0f, 0f, -90f);
+            core.transform.localScale = new Vector3(0.6f, 0.14f, 1f);
+            core.color = new Color(1f, 0.98f, 0.86f, 0.7f);
+            bright = core.gameObject;
         }
-        var bright = SpriteObject("Beam", body.transform, StageArt.Sprite("Sprites/Stage/Spotlight/Beam"), Vector3.Zero, "Effects", 0);
-        bright.color = new Color(1f, 0.96f, 0.78f, 0.55f);
-        if (beamKey != null) bright.gameObject.SetActive(false);
+        else
+        {
+            var lamp = SpriteObject("Body", bodyParent, StageArt.Sprite("Sprites/Stage/Spotlight/Body"), centre, "Effects", 1);
+            lamp.gameObject.name = name + "Body";
+            body = lamp.transform;
+            // a faint beam always shows where the lamp aims; the bright one flickers over it with the music
+            var glow = SpriteObject("Glow", body, StageArt.Sprite("Sprites/Stage/Spotlight/Beam"), Vector3.Zero, "Effects", 0);
+            glow.transform.localScale = new Vector3(0.9f, 0.62f, 1f);
+            glow.color = new Color(1f, 0.96f, 0.78f, 0.22f);
+            var beam = SpriteObject("Beam", body, StageArt.Sprite("Sprites/Stage/Spotlight/Beam"), Vector3.Zero, "Effects", 0);
+            beam.transform.localScale = new Vector3(0.9f, 0.62f, 1f);
+            beam.color = new Color(1f, 0.96f, 0.78f, 0.55f);
+            bright = beam.gameObject;
+        }
         var spot = holder.AddComponent<SpolightControllerObject>();
         spot.center = centreObject.transform;
-        spot.target = body.transform;
-        spot.radius = beamKey != null ? 0.05f : 0.35f;
+        spot.target = body;
+        spot.radius = radius;
         spot.isLeft = isLeft;
-        spot.brightTarget = bright.gameObject;
+        spot.brightTarget = bright;
         spot.angle = isLeft ? 180f : 0f;
     }
 

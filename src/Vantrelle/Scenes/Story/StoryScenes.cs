@@ -196,10 +196,13 @@ public static class StoryScenes
         if (tag.sprite != null) { tag.color = Color.white; tag.type = Image.Type.Sliced; }
         ShellUi.Label("Name", tag.transform, Vector2.Zero, new Vector2(320, 64), 36);
 
+        // The story player copies the speaker's sprite into this image; the speaker's bust beside the bubble
+        // already shows that picture larger, so the copy is not drawn and the text takes its room.
         var portrait = ShellUi.Image("characterImage", image.transform, new Vector2(left ? -385 : 385, 0), new Vector2(180, 180), Color.white);
         portrait.preserveAspect = true;
+        portrait.enabled = false;
 
-        var body = ShellUi.Label("Body", image.transform, new Vector2(left ? 90 : -90, 0), new Vector2(720, 190), 40);
+        var body = ShellUi.Label("Body", image.transform, new Vector2(left ? 40 : -40, 0), new Vector2(840, 190), 40);
         body.color = new Color(0.17f, 0.13f, 0.25f, 1f);
         body.alignment = TextAlignment.MiddleLeft;
         return (image.gameObject, body);

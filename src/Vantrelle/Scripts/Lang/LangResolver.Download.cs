@@ -38,5 +38,6 @@ public partial class LangResolver
             ResolveTexts();
             network?.ClosePopup();
         }
+        RefreshStageList();
     }
 }

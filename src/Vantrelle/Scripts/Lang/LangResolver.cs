@@ -84,6 +84,17 @@ public partial class LangResolver : Behaviour
     {
         LangTable.Parse(txt, tableName, _lang, message => Debug.LogWarning(message));
         if (isResolve) ResolveTexts();
+        RefreshStageList();
+    }
+
+    /// <summary>
+    /// The stage list's entries are written from keyed texts, not labels, so a table load rewrites them. A closed
+    /// list rewrites itself when it opens; only an open one is refreshed here.
+    /// </summary>
+    private static void RefreshStageList()
+    {
+        var list = CameraCanvasUI.Instance()?.stagePopup;
+        if (list != null && list.IsAlive && list.gameObject.activeInHierarchy) list.ContentsReplash();
     }
 
     /// <summary>Writes every label's text, escapes resolved; labels of missing keys keep their text.</summary>

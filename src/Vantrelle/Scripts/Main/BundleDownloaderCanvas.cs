@@ -58,7 +58,12 @@ public partial class BundleDownloaderCanvas : Behaviour
 
     private void SetView(bool shown)
     {
-        if (canvasGroup != null) canvasGroup.alpha = shown ? 1f : 0f;
+        if (canvasGroup != null)
+        {
+            canvasGroup.alpha = shown ? 1f : 0f;
+            // The hidden view lies over every other canvas: it must not keep catching the pointer.
+            canvasGroup.blocksRaycasts = shown;
+        }
         camera?.gameObject.SetActive(shown);
     }
 

@@ -113,7 +113,8 @@ public class Flash : Behaviour
     protected override void Update()
     {
         var con = Conductor.instance;
-        if (con == null) return;
+        // without flash events nothing chose a fade: the cover keeps the colour it has
+        if (con == null || allFadeEvents.Count == 0) return;
         Test(con.songPositionInBeats);
         currentCol = Evaluate(con.songPositionInBeats);
         if (spriteRenderer != null) spriteRenderer.color = currentCol;

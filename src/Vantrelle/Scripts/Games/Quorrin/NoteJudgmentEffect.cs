@@ -175,13 +175,29 @@ public class NoteJudgmentEffect : PlayerActionObject
         Destroy(gameObject);
     }
 
-    private void EventPerpect(Vector3 stopPosition, float nb, bool ally) => Finish("games/perfect", true);
+    private void EventPerpect(Vector3 stopPosition, float nb, bool ally) => Judged("PERFECT", "games/perfect", true);
 
-    private void EventCool(Vector3 stopPosition, float nb, bool ally) => Finish("games/perfect", true);
+    private void EventCool(Vector3 stopPosition, float nb, bool ally) => Judged("COOL", "games/perfect", true);
 
-    private void EventPreMiss(Vector3 stopPosition, float nb, bool ally) => Finish("games/miss", false);
+    private void EventPreMiss(Vector3 stopPosition, float nb, bool ally) => Judged("MISS", "games/miss", false);
 
-    private void EventPassMiss(Vector3 stopPosition, float nb, bool ally) => Finish("games/miss", false);
+    private void EventPassMiss(Vector3 stopPosition, float nb, bool ally) => Judged("MISS", "games/miss", false);
+
+    /// <summary>
+    /// Logs the judgement with how far the song was from the note's beat, in milliseconds of the song (positive:
+    /// late), e.g. <c>Judgement PERFECT at beat 12.00, offset +3.2 ms</c>, then finishes the note.
+    /// </summary>
+    private void Judged(string word, string sound, bool hit)
+    {
+        if (conductor != null)
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            float target = startBeat + beatLength;
+            double ms = (conductor.BeatToSeconds(conductor.songPositionInBeats) - conductor.BeatToSeconds(target)) * 1000.0;
+            Debug.Log($"Judgement {word} at beat {target.ToString("F2", inv)}, offset {ms.ToString("+0.0;-0.0;+0.0", inv)} ms");
+        }
+        Finish(sound, hit);
+    }
 
     private void EventDestroy(NoteJudgmentEffect note)
     {

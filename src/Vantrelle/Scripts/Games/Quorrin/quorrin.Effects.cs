@@ -121,7 +121,7 @@ public partial class quorrin
         switch (t)
         {
             case eventType.volumeEvent: if (music != null) music.volume = v; break;
-            case eventType.pitchEvent: if (music != null) music.pitch = v; break;
+            case eventType.pitchEvent: conductor?.SetMusicPitch(v); break;
             case eventType.glitchEvent: digitalGlitch?.intensity.Override(v); break;
             case eventType.scanLineJitterEvent: analogGlitch?.scanLineJitter.Override(v); break;
             case eventType.verticalJumpEvent: analogGlitch?.verticalJump.Override(v); break;

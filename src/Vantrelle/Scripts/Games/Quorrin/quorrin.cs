@@ -176,7 +176,7 @@ public partial class quorrin : Minigame
             beatText?.gameObject.SetActive(false);
             CheckForDamageDIsplay();
         }
-        if (conductor?.musicSource != null) conductor.musicSource.pitch = 1f;
+        conductor?.SetMusicPitch(1f);
         if (scoreText != null) scoreText.text = "0";
     }
 

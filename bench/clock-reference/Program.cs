@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vantrelle;
+using Vantrelle.Engine.Audio;
+using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Raylib;
+
+// The song clock against what comes out of the sound server: a click track plays through raylib's stream on the
+// game's song clock (a Conductor reading the music-analysis player) while parec records the sink's monitor. Each
+// click found in the recording is placed on the stopwatch by the recording's own sample clock, and the clock's
+// reading at that instant is compared with the click's place in the song.
+// Usage: ClockReference <monitor source> [seconds]
+var inv = CultureInfo.InvariantCulture;
+string monitor = args.Length > 0 ? args[0] : "clock.monitor";
+double seconds = args.Length > 1 ? double.Parse(args[1], inv) : 60;
+const int Rate = SoftwareMixer.OutputRate;
+const double ClickStart = 1.0, ClickEvery = 0.5;
+
+// Recorder: every read is stamped with the stopwatch (frames so far, tick after the read).
+var rec = new List<float>();
+var stamps = new List<(long frames, long ticks)>();
+var parec = Process.Start(new ProcessStartInfo("parec",
+    $"--device={monitor} --rate={Rate} --channels=1 --format=float32le --latency-msec=2 --raw")
+    { RedirectStandardOutput = true, UseShellExecute = false })!;
+var reader = new Thread(() =>
+{
+    var s = parec.StandardOutput.BaseStream;
+    var buf = new byte[4096];
+    int carry = 0;
+    while (true)
+    {
+        int n = s.Read(buf, carry, buf.Length - carry);
+        if (n <= 0) break;
+        long t = Stopwatch.GetTimestamp();
+        n += carry;
+        int whole = n / 4 * 4;
+        lock (rec)
+        {
+            for (int i = 0; i < whole; i += 4) rec.Add(BitConverter.ToSingle(buf, i));
+            stamps.Add((rec.Count, t));
+        }
+        carry = n - whole;
+        Array.Copy(buf, whole, buf, 0, carry);
+    }
+}) { IsBackground = true, Priority = ThreadPriority.Highest };
+reader.Start();
+
+Vantrelle.Engine.Core.Debug.consoleOutput = false;
+using var host = new HeadlessHost(seed: 1);
+var system = host.GetSystem<AudioSystem>()!;
+var output = RaylibAudioOutput.TryOpen(out string reason) ?? throw new InvalidOperationException(reason);
+system.SetOutput(output);
+var wait = Stopwatch.StartNew();
+while (system.mixer.FramesRendered == 0 && wait.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
+Thread.Sleep(500);
+
+// The click track: a 2 ms burst every half second from 1 s.
+var data = new float[(int)(Rate * (seconds + 4))];
+for (double c = ClickStart; c < seconds + 2; c += ClickEvery)
+    for (int i = 0; i < Rate / 500; i++) data[(int)Math.Round(c * Rate) + i] = i % 8 < 4 ? 0.8f : -0.8f;
+var clip = AudioClip.Create("clicks", data.Length, 1, Rate);
+clip.SetData(data, 0);
+var song = new GameObject("Song");
+var source = song.AddComponent<AudioSource>();
+source.playOnAwake = false;
+song.AddComponent<MusicAnalysisPlayer>();
+source.clip = clip;
+var con = new GameObject("Conductor").AddComponent<Conductor>();
+con.musicSource = source;
+con.SetBpm(120);
+host.Step(1 / 60f);
+con.Play(0);
+
+var frames = new List<(long ticks, double reading)>();
+var clock = Stopwatch.StartNew();
+double last = 0;
+for (int f = 0; clock.Elapsed.TotalSeconds < seconds + 1; f++)
+{
+    double due = (f + 1) / 60.0;
+    while (clock.Elapsed.TotalSeconds < due) { if (due - clock.Elapsed.TotalSeconds > 0.002) Thread.Sleep(1); else Thread.SpinWait(100); }
+    double now = clock.Elapsed.TotalSeconds;
+    host.Step((float)(now - last));
+    last = now;
+    frames.Add((Stopwatch.GetTimestamp(), con.songPosition));
+}
+Thread.Sleep(300);
+parec.Kill();
+reader.Join(1000);
+
+float[] r; (long frames, long ticks)[] st;
+lock (rec) { r = rec.ToArray(); st = stamps.ToArray(); }
+double perTick = 1.0 / Stopwatch.Frequency;
+// The recording's clock: a read's offset is its arrival less the samples before it; a sample came out no later
+// than the earliest reads around it say. Per 5 s of recording the 2nd percentile of the offsets is taken (a late
+// read does not move it), and the sample's time is that offset plus its place in the recording.
+const int Window = Rate * 5;
+var windowOffset = new double[r.Length / Window + 1];
+for (int w = 0; w < windowOffset.Length; w++)
+{
+    var o = st.Where(x => x.frames / Window == w).Select(x => x.ticks * perTick - x.frames / (double)Rate).OrderBy(x => x).ToArray();
+    windowOffset[w] = o.Length > 0 ? o[(int)(o.Length * 0.02)] : windowOffset[Math.Max(0, w - 1)];
+}
+double SampleTime(int i) => windowOffset[Math.Min(windowOffset.Length - 1, i / Window)] + i / (double)Rate;
+// Clicks: the first sample over 0.3 after at least 0.2 s below it.
+var clicks = new List<double>();
+int quiet = Rate;
+for (int i = 0; i < r.Length; i++)
+{
+    if (Math.Abs(r[i]) > 0.3f) { if (quiet > Rate / 5) clicks.Add(SampleTime(i)); quiet = 0; }
+    else quiet++;
+}
+double Reading(double t)
+{
+    int k = frames.FindIndex(x => x.ticks * perTick >= t);
+    if (k <= 0) return double.NaN;
+    var (ta, ra) = frames[k - 1]; var (tb, rb) = frames[k];
+    double a = ta * perTick, b = tb * perTick;
+    return ra + (rb - ra) * (t - a) / (b - a);
+}
+var errors = new List<double>();
+for (int k = 0; k < clicks.Count; k++)
+{
+    double reading = Reading(clicks[k]);
+    double click = ClickStart + k * ClickEvery;
+    if (!double.IsNaN(reading) && click < seconds) errors.Add((reading - click) * 1000);
+}
+// Steps: how far each frame's reading moved beyond the stopwatch time that passed (ms).
+double maxStep = 0;
+for (int k = 1; k < frames.Count; k++)
+{
+    double dr = frames[k].reading - frames[k - 1].reading, dt = (frames[k].ticks - frames[k - 1].ticks) * perTick;
+    if (frames[k - 1].reading > 0.1) maxStep = Math.Max(maxStep, Math.Abs(dr - dt) * 1000);
+}
+double mean = errors.Average();
+var dev = errors.Select(e => Math.Abs(e - mean)).OrderBy(x => x).ToArray();
+var abs = errors.Select(Math.Abs).OrderBy(x => x).ToArray();
+double P99(double[] a) => a[Math.Min(a.Length - 1, (int)Math.Ceiling(a.Length * 0.99) - 1)];
+double drift = errors.TakeLast(10).Average() - errors.Take(10).Average();
+Console.WriteLine($"clock against the monitor recording, {errors.Count} clicks over {seconds:F0} s, output reports {system.QueuedFrames} frames queued ({system.OutputLatency * 1000:F1} ms):");
+Console.WriteLine($"  error (clock - heard): mean {mean:F1} ms, p99 |error| {P99(abs):F1} ms, max |error| {abs[^1]:F1} ms");
+Console.WriteLine($"  about the mean: p99 {P99(dev):F1} ms, max {dev[^1]:F1} ms; largest step {maxStep:F1} ms; drift {drift:F1} ms");
+Console.WriteLine($"  recording: {r.Length} samples in {st.Length} reads; {clicks.Count} clicks found; its clock moved {(windowOffset[^2] - windowOffset[0]) * 1000:F1} ms against the stopwatch");
+RaylibAudioOutput.CloseDevice();
