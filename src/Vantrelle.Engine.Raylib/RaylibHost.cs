@@ -24,8 +24,6 @@ public sealed partial class RaylibHost : EngineHost
     private bool? _lastFocused;
     private bool? _lastBackground;
 
-    partial void InitAudioBackend();
-    partial void ShutdownAudioBackend();
     partial void PollInputBackend();
 
     /// <summary>True when an X11 or Wayland display is named (raylib crashes the process without one).</summary>
@@ -40,14 +38,16 @@ public sealed partial class RaylibHost : EngineHost
     /// <summary>Opens the window; throws InvalidOperationException when there is no display.</summary>
     public RaylibHost(int? seed = null, string? dataPath = null, int width = DefaultWidth, int height = DefaultHeight,
         string title = "Vantrelle")
-        : this(CheckDisplay(), seed, dataPath, width, height, title)
+        : this(OpenBackend(), seed, dataPath, width, height, title)
     {
     }
 
-    private RaylibHost(RaylibFrameRenderer renderer, int? seed, string? dataPath, int width, int height, string title)
-        : base(seed, dataPath ?? Application.DefaultPersistentDataPath(), renderer: renderer)
+    private RaylibHost((RaylibFrameRenderer renderer, RaylibAudioOutput? audio, string audioProblem) backend, int? seed, string? dataPath, int width, int height, string title)
+        : base(seed, dataPath ?? Application.DefaultPersistentDataPath(),
+            audioOutput: backend.audio, renderer: backend.renderer)
     {
-        _renderer = renderer;
+        _renderer = backend.renderer;
+        if (backend.audio == null) Audio.UseRealtimeNullOutput(backend.audioProblem);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
@@ -62,14 +62,17 @@ public sealed partial class RaylibHost : EngineHost
         RL.SetTargetFPS(Application.targetFrameRate);
         UpdateView();
         _renderer.Init();
-        InitAudioBackend();
     }
 
-    /// <summary>The renderer, made before the window so the host's constructor can take it (it starts with the window).</summary>
-    private static RaylibFrameRenderer CheckDisplay()
+    /// <summary>
+    /// What the window hands the engine, made before the host so its constructor can take them: the renderer (it
+    /// starts drawing once the window is open) and the sound device's output (null, with the reason, without one).
+    /// </summary>
+    private static (RaylibFrameRenderer renderer, RaylibAudioOutput? audio, string audioProblem) OpenBackend()
     {
         if (!HasDisplay(out string reason)) throw new InvalidOperationException($"The window can't open: {reason}");
-        return new RaylibFrameRenderer();
+        var audio = RaylibAudioOutput.TryOpen(out string audioProblem);
+        return (new RaylibFrameRenderer(), audio, audioProblem);
     }
 
     /// <summary>The 16:9 view inside the window, in window pixels (the rest is black bars).</summary>
@@ -161,9 +164,9 @@ public sealed partial class RaylibHost : EngineHost
     {
         if (IsDisposed) return;
         base.Dispose();
+        RaylibAudioOutput.CloseDevice();
         if (_windowOpen)
         {
-            ShutdownAudioBackend();
             _renderer.Dispose();
             RL.CloseWindow();
             _windowOpen = false;
