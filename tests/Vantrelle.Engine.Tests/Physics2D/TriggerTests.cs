@@ -100,6 +100,21 @@ public class TriggerTests
         Assert.Equal(0.02f + 16 * 0.02f, car.transform.position.X, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(2f, 2f)]
+    public void Steps_follow_scaled_time(float timeScale, float expectedX)
+    {
+        using var host = new HeadlessHost();
+        var car = new GameObject("Car");
+        car.AddComponent<Rigidbody2D>().velocity = new Vector2(1, 0);
+        Time.timeScale = timeScale;
+        host.RunSeconds(1f);
+        Assert.Equal(expectedX, car.transform.position.X, 3);
+        Assert.Equal(expectedX, Time.fixedTime, 3);
+    }
+
     [Fact]
     public void Destroying_one_side_ends_the_contact_for_the_other()
     {
