@@ -60,6 +60,8 @@ public class MainLoopTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("never ran")]
+    [ExpectsError("posted after the host ended")]
     public void WorkPostedWithNoFrameToRunItIsLoggedWhenTheHostEndsAndNeverRunsElsewhere()
     {
         var host = new HeadlessHost();
