@@ -24,7 +24,6 @@ public sealed partial class RaylibHost : EngineHost
     private bool? _lastFocused;
     private bool? _lastBackground;
 
-    partial void PollInputBackend();
 
     /// <summary>True when an X11 or Wayland display is named (raylib crashes the process without one).</summary>
     public static bool HasDisplay(out string reason)
@@ -42,9 +41,9 @@ public sealed partial class RaylibHost : EngineHost
     {
     }
 
-    private RaylibHost((RaylibFrameRenderer renderer, RaylibAudioOutput? audio, string audioProblem) backend, int? seed, string? dataPath, int width, int height, string title)
+    private RaylibHost((RaylibFrameRenderer renderer, RaylibInputSource input, RaylibAudioOutput? audio, string audioProblem) backend, int? seed, string? dataPath, int width, int height, string title)
         : base(seed, dataPath ?? Application.DefaultPersistentDataPath(),
-            audioOutput: backend.audio, renderer: backend.renderer)
+            input: backend.input, audioOutput: backend.audio, renderer: backend.renderer)
     {
         _renderer = backend.renderer;
         if (backend.audio == null) Audio.UseRealtimeNullOutput(backend.audioProblem);
@@ -66,13 +65,16 @@ public sealed partial class RaylibHost : EngineHost
 
     /// <summary>
     /// What the window hands the engine, made before the host so its constructor can take them: the renderer (it
-    /// starts drawing once the window is open) and the sound device's output (null, with the reason, without one).
+    /// starts drawing once the window is open), the input source (raylib's keyboard and mouse, the pointer in the
+    /// renderer's view) and the sound device's output (null, with the reason, without one).
     /// </summary>
-    private static (RaylibFrameRenderer renderer, RaylibAudioOutput? audio, string audioProblem) OpenBackend()
+    private static (RaylibFrameRenderer renderer, RaylibInputSource input, RaylibAudioOutput? audio, string audioProblem) OpenBackend()
     {
         if (!HasDisplay(out string reason)) throw new InvalidOperationException($"The window can't open: {reason}");
+        var renderer = new RaylibFrameRenderer();
+        var input = new RaylibInputSource(new RaylibCalls(), () => renderer.view);
         var audio = RaylibAudioOutput.TryOpen(out string audioProblem);
-        return (new RaylibFrameRenderer(), audio, audioProblem);
+        return (renderer, input, audio, audioProblem);
     }
 
     /// <summary>The 16:9 view inside the window, in window pixels (the rest is black bars).</summary>
@@ -113,7 +115,7 @@ public sealed partial class RaylibHost : EngineHost
     protected override void PollWindow()
     {
         UpdateView();
-        PollInputBackend();
+        ApplyWindowRequests();
         TrackFocusAndBackground();
     }
 
