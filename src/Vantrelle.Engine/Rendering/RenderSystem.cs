@@ -4,7 +4,7 @@ using Vantrelle.Engine.Core;
 namespace Vantrelle.Engine.Rendering;
 
 /// <summary>
-/// Builds the frame's <see cref="RenderQueue"/> in the drawing phase: particles are simulated, then
+/// Builds the frame's <see cref="RenderQueue"/> in the frame's "render queue" step: particles are simulated, then
 /// every enabled camera (by depth) clears its target and draws its renderers back to front
 /// (sorting layer, order in layer, nearer z in front, then hierarchy order), then the overlay layers
 /// draw on the screen in sorting order, and the post-processing settings are gathered. The queue is
@@ -66,7 +66,7 @@ public sealed class RenderSystem
         fixedPostTime = null;
     }
 
-    /// <summary>Builds the queue for the current state of the scene (the drawing phase calls this).</summary>
+    /// <summary>Builds the queue for the current state of the scene (the frame's "render queue" step calls this).</summary>
     public void Build()
     {
         watch.Restart();
