@@ -184,6 +184,8 @@ public static class SceneManager
     /// <summary>Host start: pending loads and listeners go; the registered builders stay.</summary>
     internal static void Reset()
     {
+        // Each host registers the scenes it builds: a scene one host registered never shadows another's.
+        lock (Registry) Registry.Clear();
         lock (Pending) Pending.Clear();
         PendingBatch.Clear();
         sceneLoaded = null;

@@ -29,6 +29,16 @@ public class SceneTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void ScenesAreRegisteredPerHostSoOneHostsBuilderNeverShadowsTheNext()
+    {
+        SceneManager.RegisterScene("test-only-here", scene => { });
+        Assert.True(SceneManager.IsRegistered("test-only-here"));
+        using var next = new HeadlessHost();
+        Assert.False(SceneManager.IsRegistered("test-only-here"));
+        Assert.Equal(0, SceneManager.sceneCountInBuildSettings);
+    }
+
+    [Fact]
     public void SceneLoadDestroysTheRestKeepsSurvivorsAndLogs()
     {
         GameObject? keeper = null, plain = null;
