@@ -83,6 +83,11 @@ public partial class DownLoaderAwaiter : Behaviour
 
     public IEnumerator DownloadVersion()
     {
+        if (string.IsNullOrWhiteSpace(versionURL))
+        {
+            Debug.LogWarning("Bundle list not read: no content server is set (VANTRELLE_BUNDLE_SERVER or VANTRELLE_CONTENT_SERVER).");
+            yield break;
+        }
         if (!TryAddress(versionTextName, out var address, out string problem))
         {
             Debug.LogError($"Bundle list not read: {problem}.");
