@@ -7,6 +7,9 @@ public static class GameServices
 {
     private static IGameService? gameService;
     private static IAnalytics? analytics;
+    private static IStoreReview? storeReview;
+    private static IAppUpdate? appUpdate;
+    private static IAssetBundleCache? bundles;
 
     public static IGameService GameService
     {
@@ -20,10 +23,31 @@ public static class GameServices
         set => analytics = value;
     }
 
+    public static IStoreReview StoreReview
+    {
+        get => storeReview ??= new LocalStoreReview();
+        set => storeReview = value;
+    }
+
+    public static IAppUpdate AppUpdate
+    {
+        get => appUpdate ??= new LocalAppUpdate();
+        set => appUpdate = value;
+    }
+
+    public static IAssetBundleCache Bundles
+    {
+        get => bundles ??= new LocalAssetBundleCache();
+        set => bundles = value;
+    }
+
     [Vantrelle.Engine.Core.ResetOnHostStart]
     internal static void Reset()
     {
         gameService = null;
         analytics = null;
+        storeReview = null;
+        appUpdate = null;
+        bundles = null;
     }
 }

@@ -36,4 +36,13 @@ public interface IGameService
         Action<SavedGameRequestStatus, ISavedGameMetadata?> onCommitted);
 
     void ReadBinaryData(ISavedGameMetadata game, Action<SavedGameRequestStatus, byte[]?> onRead);
+
+    /// <summary>Opens the service's own screen with the player's achievements.</summary>
+    void ShowAchievementsUI() { }
+
+    /// <summary>Reports an achievement's progress, 0 to 100; 100 unlocks it.</summary>
+    void ReportProgress(string achievementId, double progress, Action<bool> onComplete) => onComplete(false);
+
+    /// <summary>Adds steps to an incremental achievement.</summary>
+    void IncrementAchievement(string achievementId, int steps, Action<bool> onComplete) => onComplete(false);
 }

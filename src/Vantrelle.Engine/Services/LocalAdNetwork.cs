@@ -36,12 +36,7 @@ public sealed class LocalAdNetwork : IAdNetwork
         }
     }
 
-    private static void Post(Action action)
-    {
-        var context = EngineHost.Current?.SyncContext;
-        if (context != null) context.Post(_ => action(), null);
-        else action();
-    }
+    private static void Post(Action action) => MainLoopPost.Run(action);
 
     private static bool ReadFlag(string name) =>
         Environment.GetEnvironmentVariable(name)?.Trim() is "1" or "true" or "yes";

@@ -4,10 +4,14 @@ using System.Text.Json;
 
 namespace Vantrelle.Engine.Services;
 
-/// <summary>Analytics kept on this machine: each event is logged and appended as one JSON line to analytics.log.</summary>
+/// <summary>
+/// Analytics kept on this machine: each event is logged and appended as one JSON line to analytics.log. Events may
+/// come from any thread; the appends are serialised, so lines never interleave.
+/// </summary>
 public sealed class LocalAnalytics : IAnalytics
 {
     private static readonly JsonWriterOptions options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly object fileGate = new();
 
     public string LogPath => Path.Combine(ServiceEnvironment.DataFolder, "analytics.log");
 
@@ -33,15 +37,39 @@ public sealed class LocalAnalytics : IAnalytics
             writer.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
+        string path = LogPath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(LogPath)!);
-            using var file = new FileStream(LogPath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            lock (fileGate)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ServiceEnvironment.LogWarning($"Could not append to {LogPath}: {e.Message}");
+            ServiceEnvironment.LogWarning($"Could not append to {path}: {e.Message}");
         }
+    }
+
+    /// <summary>On a worker thread: the data folder must take appends to analytics.log.</summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        string path = LogPath;
+        return Task.Run(() =>
+        {
+            try
+            {
+                lock (fileGate)
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                }
+                return DependencyStatus.Available;
+            }
+            catch (UnauthorizedAccessException) { return DependencyStatus.UnavailablePermission; }
+            catch (IOException) { return DependencyStatus.UnavailableOther; }
+        });
     }
 }

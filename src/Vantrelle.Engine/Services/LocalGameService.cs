@@ -36,9 +36,14 @@ public sealed partial class LocalGameService : IGameService
     /// <summary>Raised on the main loop when the game asks for the leaderboard screen.</summary>
     public static event Action<LocalGameService>? LeaderboardScreenRequested;
 
+    /// <summary>Raised on the main loop when the game asks for the achievements screen.</summary>
+    public static event Action<LocalGameService>? AchievementsScreenRequested;
+
     public static string CloudFolder => Path.Combine(ServiceEnvironment.DataFolder, "cloud");
 
     private static string LeaderboardFile => Path.Combine(CloudFolder, "leaderboards.json");
+
+    private static string AchievementFile => Path.Combine(CloudFolder, "achievements.json");
 
     public bool IsAuthenticated => signedIn;
 
@@ -108,6 +113,40 @@ public sealed partial class LocalGameService : IGameService
     {
         if (!signedIn) return;
         Answer(() => LeaderboardScreenRequested?.Invoke(this));
+    }
+
+    /// <summary>Every achievement reported so far with its progress (0 to 100), by id.</summary>
+    public IReadOnlyDictionary<string, double> Achievements => ReadAchievements();
+
+    public void ShowAchievementsUI()
+    {
+        if (!signedIn) return;
+        var achievements = ReadAchievements();
+        ServiceEnvironment.Log(achievements.Count == 0
+            ? "Game service: no achievements yet"
+            : "Game service: achievements " + string.Join(", ", achievements.Select(a => $"{a.Key} {a.Value.ToString("0.#", CultureInfo.InvariantCulture)}%")));
+        Answer(() => AchievementsScreenRequested?.Invoke(this));
+    }
+
+    public void ReportProgress(string achievementId, double progress, Action<bool> onComplete) =>
+        UpdateAchievement(achievementId, _ => progress, onComplete);
+
+    public void IncrementAchievement(string achievementId, int steps, Action<bool> onComplete) =>
+        UpdateAchievement(achievementId, old => old + steps, onComplete);
+
+    private void UpdateAchievement(string achievementId, Func<double, double> next, Action<bool> onComplete)
+    {
+        if (!signedIn || string.IsNullOrEmpty(achievementId))
+        {
+            Answer(() => onComplete(false));
+            return;
+        }
+        var achievements = ReadAchievements();
+        double old = achievements.TryGetValue(achievementId, out double p) ? p : 0;
+        double value = next(old);
+        achievements[achievementId] = double.IsFinite(value) ? Math.Clamp(Math.Max(old, value), 0, 100) : old;
+        bool ok = WriteJson(AchievementFile, achievements);
+        Answer(() => onComplete(ok));
     }
 
     public void OpenWithAutomaticConflictResolution(string name, DataSource source, ConflictResolutionStrategy strategy,
@@ -198,27 +237,31 @@ public sealed partial class LocalGameService : IGameService
         return TimeSpan.Zero;
     }
 
-    private static Dictionary<string, long> ReadScores()
+    private static Dictionary<string, long> ReadScores() => ReadRecords<long>(LeaderboardFile, "leaderboards");
+
+    private static Dictionary<string, double> ReadAchievements() => ReadRecords<double>(AchievementFile, "achievements");
+
+    private static Dictionary<string, T> ReadRecords<T>(string file, string what)
     {
-        AtomicFile.RemoveLeftovers(LeaderboardFile);
-        if (TryReadScores(LeaderboardFile, out var scores)) return scores;
-        string backup = LeaderboardFile + ".bak";
-        if (File.Exists(backup) && TryReadScores(backup, out scores))
+        AtomicFile.RemoveLeftovers(file);
+        if (TryReadRecords(file, out Dictionary<string, T> records)) return records;
+        string backup = file + ".bak";
+        if (File.Exists(backup) && TryReadRecords(backup, out records))
         {
-            ServiceEnvironment.LogWarning($"Game service: restored the leaderboards from {backup}.");
-            return scores;
+            ServiceEnvironment.LogWarning($"Game service: restored the {what} from {backup}.");
+            return records;
         }
-        return new Dictionary<string, long>(StringComparer.Ordinal);
+        return new Dictionary<string, T>(StringComparer.Ordinal);
     }
 
-    /// <summary>Reads one leaderboard file; a damaged one is kept aside rather than written over, so no best score is lost.</summary>
-    private static bool TryReadScores(string file, out Dictionary<string, long> scores)
+    /// <summary>Reads one records file; a damaged one is kept aside rather than written over, so nothing recorded is lost.</summary>
+    private static bool TryReadRecords<T>(string file, out Dictionary<string, T> scores)
     {
-        scores = new Dictionary<string, long>(StringComparer.Ordinal);
+        scores = new Dictionary<string, T>(StringComparer.Ordinal);
         try
         {
             if (!File.Exists(file)) return false;
-            var read = JsonSerializer.Deserialize<Dictionary<string, long>>(File.ReadAllBytes(file));
+            var read = JsonSerializer.Deserialize<Dictionary<string, T>>(File.ReadAllBytes(file));
             if (read != null) scores = new(read, StringComparer.Ordinal);
             return true;
         }
@@ -242,25 +285,21 @@ public sealed partial class LocalGameService : IGameService
         }
     }
 
-    private static bool WriteScores(Dictionary<string, long> scores)
+    private static bool WriteScores(Dictionary<string, long> scores) => WriteJson(LeaderboardFile, scores);
+
+    private static bool WriteJson<T>(string path, Dictionary<string, T> values)
     {
         try
         {
-            AtomicFile.WriteAllBytes(LeaderboardFile, JsonSerializer.SerializeToUtf8Bytes(scores), keepBackup: true);
+            AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(values), keepBackup: true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ServiceEnvironment.LogError($"Game service: could not write {LeaderboardFile}: {e.Message}");
+            ServiceEnvironment.LogError($"Game service: could not write {path}: {e.Message}");
             return false;
         }
     }
 
-    /// <summary>Runs an answer on the main loop, after the call has returned, as a remote service would.</summary>
-    private static void Answer(Action answer)
-    {
-        var context = EngineHost.Current?.SyncContext;
-        if (context != null) context.Post(_ => answer(), null);
-        else answer();
-    }
+    private static void Answer(Action answer) => MainLoopPost.Run(answer);
 }

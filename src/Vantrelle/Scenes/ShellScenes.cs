@@ -33,6 +33,8 @@ public static class ShellScenes
         SceneManager.RegisterScene("overlay", _ => BuildOverlayRoot(autoLoadMain: true));
         SceneManager.RegisterScene("main", _ => BuildMain());
         foreach (var name in Names.Skip(2)) SceneManager.RegisterScene(name, _ => BuildPlaceholder(name));
+        GpgsTestScene.Register();       // developer scenes, reached only with --scene
+        DownloadTestScene.Register();
     }
 
     // ---- the first scene --------------------------------------------------------------------------------------
@@ -86,7 +88,22 @@ public static class ShellScenes
 
     private static BundleDownloaderCanvas BuildLoadingCanvas(Transform parent)
     {
-        var go = ShellUi.Canvas("LoadingCanvas", 980, parent, out var group);
+        var view = BuildLoadingView("LoadingCanvas", "LoadingCamera", parent);
+        var canvas = view.gameObject.AddComponent<BundleDownloaderCanvas>();
+        canvas.camera = view.camera;
+        canvas.slider = view.slider;
+        canvas.precentText = view.label;
+        canvas.canvasGroup = view.group;
+        canvas.versionURL = ShellSettings.ContentServer;
+        canvas.versionTextName = ShellSettings.VersionFile;
+        return canvas;
+    }
+
+    /// <summary>The loading view: "Loading", a progress bar and its label over a backdrop, with its own camera.</summary>
+    internal static (GameObject gameObject, CanvasGroup group, Slider slider, Text label, Camera camera) BuildLoadingView(
+        string name, string cameraName, Transform? parent)
+    {
+        var go = ShellUi.Canvas(name, 980, parent, out var group);
         ShellUi.Image("Backdrop", go.transform, Vector2.Zero, Vector2.Zero, new Color(0.07f, 0.06f, 0.12f, 1f), stretch: true);
         ShellUi.Label("Loading", go.transform, new Vector2(0, 60), new Vector2(900, 90), 52, LangKeys.Loading);
         var bar = ShellUi.Image("Slider", go.transform, new Vector2(0, -60), new Vector2(900, 28), new Color(1, 1, 1, 0.2f));
@@ -95,20 +112,12 @@ public static class ShellScenes
         slider.fillRect = ShellUi.Rect(fill.gameObject);
         var label = ShellUi.Label("Percent", go.transform, new Vector2(0, -120), new Vector2(400, 60), 36);
 
-        var cameraObject = new GameObject("LoadingCamera");
+        var cameraObject = new GameObject(cameraName);
         cameraObject.transform.SetParent(go.transform, false);
         var camera = cameraObject.AddComponent<Camera>();
         camera.backgroundColor = Color.black;
         camera.depth = 90;
-
-        var canvas = go.AddComponent<BundleDownloaderCanvas>();
-        canvas.camera = camera;
-        canvas.slider = slider;
-        canvas.precentText = label;
-        canvas.canvasGroup = group;
-        canvas.versionURL = ShellSettings.ContentServer;
-        canvas.versionTextName = ShellSettings.VersionFile;
-        return canvas;
+        return (go, group, slider, label, camera);
     }
 
     private static void BuildVersionCanvas(Transform parent)
@@ -145,6 +154,10 @@ public static class ShellScenes
 
         BuildHud(root.transform);
         PopupCanvases.Build(root.transform);
+        // The store and analytics services live as long as the overlay: one "App Start" per start of the app.
+        root.AddComponent<FirebaseManager>();
+        root.AddComponent<GooglePlayReview>();
+        root.AddComponent<GooglePlayUpdate>();
         root.AddComponent<OverlayScene>().autoLoadMain = autoLoadMain;
         root.AddComponent<DesktopKeys>();
         return root;

@@ -18,7 +18,7 @@ public class SceneChangeTests
         }, 10f));
         Assert.True(Time.time - overlayAt >= 1f, "the overlay waits one second before the hub");
         Assert.Equal(new[] { "logo", "overlay", "main" }, s.LoadedScenes());
-        Assert.Empty(s.Analytics.Events);
+        Assert.Empty(s.Analytics.SceneEvents);
         Assert.Equal("main", s.Manager.currentSceneName);
         Assert.Equal("main", s.Manager.preSceneName);
         Assert.True(GameDataManager.isEditor == false, "the first scene marks the shipped game");
@@ -48,7 +48,7 @@ public class SceneChangeTests
         Assert.True(s.Host.RunUntil(() => fade.alpha == 0f, 1f));
         Assert.False(MANAGER.isPointerLocked);
         Assert.False(fade.blocksRaycasts);
-        Assert.Equal(new[] { "classroom" }, s.Analytics.Events);
+        Assert.Equal(new[] { "classroom" }, s.Analytics.SceneEvents);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class SceneChangeTests
         s.Manager.SceneLoad("iceroom");
         s.Host.RunSeconds(2f);
         Assert.Equal(new[] { "iceroom" }, s.LoadedScenes().Skip(before));
-        Assert.Single(s.Analytics.Events);
+        Assert.Single(s.Analytics.SceneEvents);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class SceneChangeTests
         Assert.True(s.Host.RunUntil(() => s.ActiveScene == "stage", 3f));
         s.Host.RunSeconds(1.2f);
         Assert.Equal(new[] { "ago", "stage" }, s.LoadedScenes().Skip(before));
-        Assert.Equal(new[] { "ago", "stage" }, s.Analytics.Events);
+        Assert.Equal(new[] { "ago", "stage" }, s.Analytics.SceneEvents);
         Assert.False(MANAGER.isPointerLocked);
         Assert.Equal(0f, s.Manager.overlayFade!.canvasGroup!.alpha);
     }
@@ -100,7 +100,7 @@ public class SceneChangeTests
         s.Host.RunSeconds(0.5f);
         Assert.Equal("fail", s.ActiveScene);
         Assert.Equal("main", s.Manager.preSceneName);
-        Assert.Equal(new[] { "stage", "main" }, s.Analytics.Events);
+        Assert.Equal(new[] { "stage", "main" }, s.Analytics.SceneEvents);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public class SceneChangeTests
         Assert.Equal(1f, status.networkPopup.transform.Find("Contents")!.localScale.X, 3);
         s.Host.RunSeconds(10f);
         Assert.Equal("main", s.ActiveScene);
-        Assert.Empty(s.Analytics.Events);
+        Assert.Empty(s.Analytics.SceneEvents);
 
         s.Net.Online = true;
         float back = Time.time;

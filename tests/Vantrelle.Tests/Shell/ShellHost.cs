@@ -7,7 +7,13 @@ namespace Vantrelle.Tests.Shell;
 internal sealed class CountingAnalytics : IAnalytics
 {
     public readonly List<string> Events = new();
-    public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) => Events.Add(name);
+    public void LogEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
+    {
+        lock (Events) Events.Add(name);
+    }
+
+    /// <summary>The events of scene changes: all but the overlay's one "App Start".</summary>
+    public List<string> SceneEvents => Events.Where(e => e != FirebaseManager.AppStartEvent).ToList();
 }
 
 /// <summary>Reachability a test switches on and off.</summary>

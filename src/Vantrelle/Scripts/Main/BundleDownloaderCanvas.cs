@@ -51,21 +51,9 @@ public partial class BundleDownloaderCanvas : Behaviour
         SetView(false);
     }
 
-    private void SetLabel(string text)
-    {
-        if (precentText != null) precentText.text = text;
-    }
+    private void SetLabel(string text) => LoadingView.SetLabel(precentText, text);
 
-    private void SetView(bool shown)
-    {
-        if (canvasGroup != null)
-        {
-            canvasGroup.alpha = shown ? 1f : 0f;
-            // The hidden view lies over every other canvas: it must not keep catching the pointer.
-            canvasGroup.blocksRaycasts = shown;
-        }
-        camera?.gameObject.SetActive(shown);
-    }
+    private void SetView(bool shown) => LoadingView.Show(canvasGroup, camera, shown);
 
     /// <summary>Shows the loading view and runs its bar from 0 % to 100 % in one second; downloads nothing.</summary>
     public IEnumerator DownloadAllScene(Action? callbackComplete)

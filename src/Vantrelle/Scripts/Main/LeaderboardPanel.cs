@@ -50,18 +50,21 @@ public class LeaderboardPanel : Behaviour
 
     private void Show(bool shown) => ShellUi.Show(canvasGroup, shown);
 
-    internal static LeaderboardPanel Build(Transform parent)
+    /// <summary>The panel with room for rows leaderboards in two columns (the stages' 26 by default).</summary>
+    internal static LeaderboardPanel Build(Transform parent, int rows = Rows)
     {
         var go = ShellUi.Canvas("LeaderboardPanel", 200, parent, out var group);
         ShellUi.Image("Dim", go.transform, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f), stretch: true);
         var contents = ShellUi.Image("Contents", go.transform, Vector2.Zero, new Vector2(1300, 980), ShellUi.Panel);
         ShellUi.Label("Title", contents.transform, new Vector2(0, 430), new Vector2(1200, 80), 54, LangKeys.Leaderboards);
-        var titles = new Text[Rows];
-        var scores = new Text[Rows];
-        for (int i = 0; i < Rows; i++)
+        var titles = new Text[rows];
+        var scores = new Text[rows];
+        int perColumn = (rows + 1) / 2;
+        float step = 56f * 13 / Math.Max(13, perColumn);
+        for (int i = 0; i < rows; i++)
         {
-            float x = i < 13 ? -320 : 320;
-            float y = 340 - (i % 13) * 56;
+            float x = i < perColumn ? -320 : 320;
+            float y = 340 - (i % perColumn) * step;
             titles[i] = ShellUi.Label("Board" + i, contents.transform, new Vector2(x - 150, y), new Vector2(260, 50), 32);
             scores[i] = ShellUi.Label("Best" + i, contents.transform, new Vector2(x + 120, y), new Vector2(320, 50), 32);
         }

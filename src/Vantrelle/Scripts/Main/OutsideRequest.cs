@@ -1,11 +1,12 @@
 using System.Net;
 using System.Net.Http;
+using System.Net.Security;
 using System.Text;
 
 namespace Vantrelle;
 
 /// <summary>
-/// Every request the game makes to the outside world (content server, time server) goes through here. It never
+/// Every request the game makes to the outside world (content server, time server, bundles, ranking) goes through here. It never
 /// throws: a bad address, a refused connection, a redirect to anything but http or https, a time-out (which
 /// covers the whole exchange, body included), an answer body over the cap, a broken reply: each comes back as a
 /// failed answer with one line saying why, for the caller to log once and carry on.
@@ -16,14 +17,21 @@ public static class OutsideRequest
     public const int MaxTextBytes = 1024 * 1024;
     public const int MaxRedirects = 5;
 
-    // Redirects are followed here, by hand, so each hop's scheme is checked before it is asked.
-    private static readonly HttpClient client = new(new SocketsHttpHandler
+    // Redirects are followed here, by hand, so each hop's scheme is checked before it is asked. Certificates get
+    // the platform's ordinary check (with a test's trusted root standing in for the system's).
+    private static readonly HttpClient client = NewClient(AcceptAllCertificatesSignedWithASpecificKeyPublicKey.Ordinary);
+
+    private static HttpClient NewClient(RemoteCertificateValidationCallback validate)
     {
-        AllowAutoRedirect = false,
-        AutomaticDecompression = DecompressionMethods.None,
-        ConnectTimeout = TimeSpan.FromSeconds(10),
-    })
-    { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxTextBytes };
+        var handler = new SocketsHttpHandler
+        {
+            AllowAutoRedirect = false,
+            AutomaticDecompression = DecompressionMethods.None,
+            ConnectTimeout = TimeSpan.FromSeconds(10),
+        };
+        handler.SslOptions.RemoteCertificateValidationCallback = validate;
+        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan, MaxResponseContentBufferSize = MaxTextBytes };
+    }
 
     public static bool IsWebAddress(Uri? address) =>
         address != null && address.IsAbsoluteUri && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps);
@@ -31,63 +39,98 @@ public static class OutsideRequest
     /// <summary>GET; with readBody the answer's text is read (at most maxBytes), else only the status and headers.</summary>
     public static async Task<OutsideAnswer> Get(Uri address, float timeoutSeconds, bool readBody = true, int maxBytes = MaxTextBytes)
     {
-        if (!IsWebAddress(address)) return OutsideAnswer.Failed($"\"{address}\" is not an http or https address");
+        var raw = await Send(client, address, timeoutSeconds, readBody, maxBytes, null).ConfigureAwait(false);
+        string body = raw.ok && raw.body.Length > 0 ? Encoding.UTF8.GetString(raw.body) : "";
+        return new OutsideAnswer(raw.ok, raw.status, body, raw.date, raw.error);
+    }
+
+    /// <summary>
+    /// GET of at most maxBytes of bytes. progress hears the bytes received and the length the server declared.
+    /// validate, when given, takes the place of the ordinary certificate check for this request (a pinned one
+    /// makes the ordinary checks too).
+    /// </summary>
+    public static async Task<OutsideBytes> GetBytes(Uri address, float timeoutSeconds, int maxBytes,
+        RemoteCertificateValidationCallback? validate = null, Action<long, long?>? progress = null)
+    {
+        var chosen = validate == null ? client : NewClient(validate);
+        try
+        {
+            var raw = await Send(chosen, address, timeoutSeconds, true, maxBytes, progress).ConfigureAwait(false);
+            return new OutsideBytes(raw.ok, raw.status, raw.ok ? raw.body : Array.Empty<byte>(), raw.error);
+        }
+        finally
+        {
+            if (chosen != client) chosen.Dispose();
+        }
+    }
+
+    private readonly record struct Raw(bool ok, int status, byte[] body, string? date, string error)
+    {
+        public static Raw Failed(string error, int status = 0, string? date = null) => new(false, status, Array.Empty<byte>(), date, error);
+    }
+
+    private static async Task<Raw> Send(HttpClient http, Uri address, float timeoutSeconds, bool readBody, int maxBytes, Action<long, long?>? progress)
+    {
+        if (!IsWebAddress(address)) return Raw.Failed($"\"{address}\" is not an http or https address");
         if (!(timeoutSeconds > 0f) || !float.IsFinite(timeoutSeconds)) timeoutSeconds = 10f;
         using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
         try
         {
-            return await Exchange(address, readBody, maxBytes, cancel.Token).ConfigureAwait(false);
+            return await Exchange(http, address, readBody, maxBytes, progress, cancel.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
-            return OutsideAnswer.Failed($"{address} did not answer within {timeoutSeconds:0.#} s");
+            return Raw.Failed($"{address} did not answer within {timeoutSeconds:0.#} s");
         }
         catch (Exception e)
         {
             // Whatever the network or the server does, the caller gets a reason, never an exception.
-            return OutsideAnswer.Failed($"{address}: {e.GetBaseException().Message}");
+            return Raw.Failed($"{address}: {e.GetBaseException().Message}");
         }
     }
 
-    private static async Task<OutsideAnswer> Exchange(Uri address, bool readBody, int maxBytes, CancellationToken cancel)
+    private static async Task<Raw> Exchange(HttpClient http, Uri address, bool readBody, int maxBytes, Action<long, long?>? progress, CancellationToken cancel)
     {
         Uri current = address;
         for (int hop = 0; ; hop++)
         {
-            using var response = await client.GetAsync(current, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            using var response = await http.GetAsync(current, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             if (status is >= 300 and < 400 && response.Headers.Location is { } location)
             {
-                if (hop >= MaxRedirects) return OutsideAnswer.Failed($"{address} redirected more than {MaxRedirects} times");
+                if (hop >= MaxRedirects) return Raw.Failed($"{address} redirected more than {MaxRedirects} times");
                 var next = location.IsAbsoluteUri ? location : new Uri(current, location);
-                if (!IsWebAddress(next)) return OutsideAnswer.Failed($"{current} redirected to \"{location}\", which is not an http or https address; refused");
+                if (!IsWebAddress(next)) return Raw.Failed($"{current} redirected to \"{location}\", which is not an http or https address; refused");
                 current = next;
                 continue;
             }
             string? date = response.Headers.NonValidated.TryGetValues("date", out var dates) ? dates.FirstOrDefault() : null;
             if (!response.IsSuccessStatusCode)
-                return new OutsideAnswer(false, status, "", date, $"{current} answered {status} {response.ReasonPhrase}");
-            if (!readBody) return new OutsideAnswer(true, status, "", date, "");
-            if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
-                return new OutsideAnswer(false, status, "", date, $"{current} sent {declared} bytes, more than the {maxBytes} bytes read");
-            var (body, tooLong) = await ReadCapped(response.Content, maxBytes, cancel).ConfigureAwait(false);
-            if (tooLong) return new OutsideAnswer(false, status, "", date, $"{current} sent more than the {maxBytes} bytes read");
-            return new OutsideAnswer(true, status, body, date, "");
+                return Raw.Failed($"{current} answered {status} {response.ReasonPhrase}", status, date);
+            if (!readBody) return new Raw(true, status, Array.Empty<byte>(), date, "");
+            long? declared = response.Content.Headers.ContentLength;
+            if (declared > maxBytes)
+                return Raw.Failed($"{current} sent {declared} bytes, more than the {maxBytes} bytes read", status, date);
+            var body = await ReadCapped(response.Content, maxBytes, declared, progress, cancel).ConfigureAwait(false);
+            if (body == null) return Raw.Failed($"{current} sent more than the {maxBytes} bytes read", status, date);
+            return new Raw(true, status, body, date, "");
         }
     }
 
-    private static async Task<(string text, bool tooLong)> ReadCapped(HttpContent content, int maxBytes, CancellationToken cancel)
+    private static async Task<byte[]?> ReadCapped(HttpContent content, int maxBytes, long? declared, Action<long, long?>? progress, CancellationToken cancel)
     {
         await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
         using var kept = new MemoryStream();
+        progress?.Invoke(0, declared);
         while (true)
         {
             int read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false);
             if (read == 0) break;
-            if (kept.Length + read > maxBytes) return ("", true);
+            if (kept.Length + read > maxBytes) return null;
             kept.Write(buffer, 0, read);
+            progress?.Invoke(kept.Length, declared);
         }
-        return (Encoding.UTF8.GetString(kept.GetBuffer(), 0, (int)kept.Length), false);
+        return kept.ToArray();
     }
 }

@@ -14,11 +14,6 @@ public class ReviewPopup : Behaviour
         if (contents_Text != null) contents_Text.text = contents;
         if (reviewButton == null) return;
         reviewButton.onClick.RemoveAllListeners();
-        reviewButton.onClick.AddListener(() =>
-        {
-            // The store review screen belongs to the platform services; until then the request is only logged.
-            Debug.Log("Store review requested");
-            okBtnCallback?.Invoke();
-        });
+        reviewButton.onClick.AddListener(() => GooglePlayReview.Instance()?.LaunchReview(okBtnCallback));
     }
 }

@@ -1,0 +1,6 @@
+namespace Vantrelle.Engine.Services;
+
+public interface IAppUpdate
+{
+    IAppUpdateManager CreateUpdateManager();
+}

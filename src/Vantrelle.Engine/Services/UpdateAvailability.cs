@@ -1,0 +1,9 @@
+namespace Vantrelle.Engine.Services;
+
+public enum UpdateAvailability
+{
+    Unknown,
+    UpdateNotAvailable,
+    UpdateAvailable,
+    DeveloperTriggeredUpdateInProgress,
+}
