@@ -122,7 +122,7 @@ internal static class StageHud
         return slider;
     }
 
-    private static SpeechBubbleCtrl Bubble(string name, Transform parent, string key, Vector2 position)
+    internal static SpeechBubbleCtrl Bubble(string name, Transform parent, string key, Vector2 position)
     {
         var img = SpriteImage(name, parent, key, position, new Vector2(520, 200));
         img.raycastTarget = false;
