@@ -7,16 +7,18 @@ namespace Vantrelle.App;
 /// <summary>
 /// Starts the game: a window by default; --headless steps a fixed 1/60 s per frame as fast as it can;
 /// --frames N stops after N frames; --screenshot FILE writes the last frame as PNG (window only);
-/// --scene NAME starts at that scene. Every other argument is passed to the game through LaunchOptions.
+/// --scene NAME starts at that scene. The game's own options (GameBoot.Options, and the drawing checks') are
+/// passed to it through LaunchOptions; anything else stops with the usage text and exit code 2.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (!LaunchOptions.TryParse(args, out var options, out string? error))
+        var known = GameBoot.Options.Concat(RenderCheckScene.Options).ToDictionary(o => o.Key, o => o.Value);
+        if (!LaunchOptions.TryParse(args, out var options, out string? error, known))
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: Vantrelle.App [--headless] [--frames N] [--screenshot FILE] [--scene NAME] [game options]");
+            Console.Error.WriteLine($"Vantrelle: {error}");
+            Console.Error.WriteLine(LaunchOptions.Usage(known));
             return 2;
         }
         bool headless = options.headless;

@@ -8,6 +8,14 @@ namespace Vantrelle;
 /// </summary>
 public static partial class GameBoot
 {
+    /// <summary>The game's command-line options: --stage N plays stage N when started on the stage, --autoplay plays itself.</summary>
+    public static readonly IReadOnlyDictionary<string, Vantrelle.Engine.Core.OptionValue> Options =
+        new Dictionary<string, Vantrelle.Engine.Core.OptionValue>(StringComparer.Ordinal)
+        {
+            ["--stage"] = Vantrelle.Engine.Core.OptionValue.WholeNumber,
+            ["--autoplay"] = Vantrelle.Engine.Core.OptionValue.None,
+        };
+
     public static void Register()
     {
         ShellBoot.Register();   // the shell's scenes first (index 0 is the first scene); OnRegister may replace placeholders

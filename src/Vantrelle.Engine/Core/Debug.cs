@@ -68,6 +68,7 @@ public static class Debug
                       LevelText(level) + " " + message;
         var host = EngineHost.Current;
         host?.Capture(new LogEntry(level, message));
+        LogWatch.Observe(level, message);
         lock (Gate)
         {
             if (consoleOutput)

@@ -198,6 +198,9 @@ public static class EngineTask
     }
 }
 
+/// <summary>What an option of the game takes after its name.</summary>
+public enum OptionValue { None, Text, WholeNumber, Number }
+
 /// <summary>The executable's own options and the rest of its command line, which goes to the game.</summary>
 public sealed record CommandLine(bool headless, int? frames, string? screenshot, string? scene, IReadOnlyList<string> gameArgs);
 
@@ -245,8 +248,85 @@ public static class LaunchOptions
     /// <summary>
     /// Splits the executable's command line into its own options (--headless, --frames N, --screenshot FILE,
     /// --scene NAME) and the game's (everything else, in order). False with a message for a malformed option.
+    /// With <paramref name="gameOptions"/> the game's part must be options of that table with values of their kind
+    /// ("--stage 3" or "--stage=3"); anything else is refused.
     /// </summary>
-    public static bool TryParse(IReadOnlyList<string> args, out CommandLine commandLine, out string? error)
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLine commandLine, out string? error,
+        IReadOnlyDictionary<string, OptionValue>? gameOptions = null)
+    {
+        if (!TrySplit(args, out commandLine, out error)) return false;
+        return gameOptions == null || CheckGameOptions(commandLine.gameArgs, gameOptions, out error);
+    }
+
+    private static bool CheckGameOptions(IReadOnlyList<string> args, IReadOnlyDictionary<string, OptionValue> known, out string? error)
+    {
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string name = a;
+            string? value = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = a[..eq];
+                value = a[(eq + 1)..];
+            }
+            if (!known.TryGetValue(name, out var kind))
+            {
+                error = a.StartsWith("--", StringComparison.Ordinal) ? $"unknown option {name}" : $"unexpected argument \"{a}\"";
+                return false;
+            }
+            if (kind == OptionValue.None)
+            {
+                if (value != null) { error = $"{name} takes no value"; return false; }
+                continue;
+            }
+            if (value == null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"{name} needs {Describe(kind)}";
+                    return false;
+                }
+                value = args[++i];
+            }
+            bool fits = kind switch
+            {
+                OptionValue.WholeNumber => int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign,
+                    System.Globalization.CultureInfo.InvariantCulture, out _),
+                OptionValue.Number => float.TryParse(value, System.Globalization.NumberStyles.Float,
+                    System.Globalization.CultureInfo.InvariantCulture, out float f) && float.IsFinite(f),
+                _ => value.Length > 0,
+            };
+            if (!fits)
+            {
+                error = $"{name} needs {Describe(kind)}, not \"{value}\"";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static string Describe(OptionValue kind) => kind switch
+    {
+        OptionValue.WholeNumber => "a whole number",
+        OptionValue.Number => "a number",
+        _ => "a value",
+    };
+
+    /// <summary>The usage line of the executable with the game's options.</summary>
+    public static string Usage(IReadOnlyDictionary<string, OptionValue> gameOptions) =>
+        "usage: Vantrelle.App [--headless] [--frames N] [--screenshot FILE] [--scene NAME]" +
+        string.Concat(gameOptions.OrderBy(o => o.Key, StringComparer.Ordinal).Select(o => o.Value switch
+        {
+            OptionValue.None => $" [{o.Key}]",
+            OptionValue.WholeNumber => $" [{o.Key} N]",
+            OptionValue.Number => $" [{o.Key} X]",
+            _ => $" [{o.Key} TEXT]",
+        }));
+
+    private static bool TrySplit(IReadOnlyList<string> args, out CommandLine commandLine, out string? error)
     {
         bool headless = false;
         int? frames = null;

@@ -16,6 +16,15 @@ namespace Vantrelle.Engine.Rendering;
 /// </summary>
 public static class RenderCheckScene
 {
+    /// <summary>The check scenes' command-line options (the post-processing preset and time, the benchmark's).</summary>
+    public static readonly IReadOnlyDictionary<string, OptionValue> Options = new Dictionary<string, OptionValue>(StringComparer.Ordinal)
+    {
+        ["--post"] = OptionValue.Text,
+        ["--post-time"] = OptionValue.Number,
+        ["--bench-size"] = OptionValue.Number,
+        ["--bench-post"] = OptionValue.Text,
+    };
+
     public const string CheckScene = "render-check";
     public const string BenchScene = "render-bench";
 

@@ -199,30 +199,45 @@ public sealed partial class LocalGameService : IGameService
 
     private static Dictionary<string, long> ReadScores()
     {
+        AtomicFile.RemoveLeftovers(LeaderboardFile);
+        if (TryReadScores(LeaderboardFile, out var scores)) return scores;
+        string backup = LeaderboardFile + ".bak";
+        if (File.Exists(backup) && TryReadScores(backup, out scores))
+        {
+            ServiceEnvironment.LogWarning($"Game service: restored the leaderboards from {backup}.");
+            return scores;
+        }
+        return new Dictionary<string, long>(StringComparer.Ordinal);
+    }
+
+    /// <summary>Reads one leaderboard file; a damaged one is kept aside rather than written over, so no best score is lost.</summary>
+    private static bool TryReadScores(string file, out Dictionary<string, long> scores)
+    {
+        scores = new Dictionary<string, long>(StringComparer.Ordinal);
         try
         {
-            if (!File.Exists(LeaderboardFile)) return new Dictionary<string, long>(StringComparer.Ordinal);
-            var scores = JsonSerializer.Deserialize<Dictionary<string, long>>(File.ReadAllBytes(LeaderboardFile));
-            return scores == null ? new(StringComparer.Ordinal) : new(scores, StringComparer.Ordinal);
+            if (!File.Exists(file)) return false;
+            var read = JsonSerializer.Deserialize<Dictionary<string, long>>(File.ReadAllBytes(file));
+            if (read != null) scores = new(read, StringComparer.Ordinal);
+            return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            // Kept aside rather than written over, so no best score is lost to a damaged file.
             try
             {
-                string aside = AtomicFile.MoveAside(LeaderboardFile, DateTime.UtcNow);
-                ServiceEnvironment.LogError($"Game service: {LeaderboardFile} is damaged ({e.Message}); kept it as {aside}.");
+                string aside = AtomicFile.MoveAside(file, DateTime.UtcNow);
+                ServiceEnvironment.LogError($"Game service: {file} is damaged ({e.Message}); kept it as {aside}.");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
-                ServiceEnvironment.LogError($"Game service: {LeaderboardFile} is damaged ({e.Message}) and could not be moved aside.");
+                ServiceEnvironment.LogError($"Game service: {file} is damaged ({e.Message}) and could not be moved aside.");
             }
-            return new Dictionary<string, long>(StringComparer.Ordinal);
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ServiceEnvironment.LogWarning($"Game service: could not read {LeaderboardFile}: {e.Message}");
-            return new Dictionary<string, long>(StringComparer.Ordinal);
+            ServiceEnvironment.LogWarning($"Game service: could not read {file}: {e.Message}");
+            return false;
         }
     }
 

@@ -148,6 +148,7 @@ public static class ShellScenes
         BuildHud(root.transform);
         PopupCanvases.Build(root.transform);
         root.AddComponent<OverlayScene>().autoLoadMain = autoLoadMain;
+        root.AddComponent<DesktopKeys>();
         return root;
     }
 

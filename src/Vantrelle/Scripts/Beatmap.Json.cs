@@ -8,29 +8,57 @@ namespace Vantrelle;
 // the number forms (8.0, 0.25) are part of the format, and no culture setting may change them.
 public partial class Beatmap
 {
+    /// <summary>Bounds of a remix that can be played and whose events end.</summary>
+    public const float MaxBeat = 100000f, MinTempo = 1f, MaxTempo = 999f;
+    public const int MaxEvents = 100000;
+
     /// <summary>
-    /// Reads a remix to be played. Throws <see cref="BeatmapFormatException"/> naming where the text failed:
-    /// not JSON, a value that does not fit its field (null, NaN, beyond the float range, a fraction for a whole
-    /// number, an unknown easing), a null list element, or a base tempo that is not a finite number above 0.
-    /// Tempo changes whose tempo is not finite and positive are dropped with a warning.
+    /// Reads a remix to be played: the one rule for every remix the game reads (stage, story, download, editor).
+    /// Throws <see cref="BeatmapFormatException"/> naming where the text failed: not JSON, a value that does not
+    /// fit its field (null, NaN, beyond the float range, a fraction for a whole number, an unknown easing), a null
+    /// list element; or where it cannot be played: no events, more than 100,000 events and tempo changes, a beat or
+    /// length outside 0 to 100,000, a base tempo or tempo change outside 1 to 999 beats a minute.
     /// </summary>
     public static Beatmap FromJson(string text)
     {
-        if (text is null) throw new BeatmapFormatException("there is no text", 1, 1, "");
-        var map = new RemixReader(text).ReadRoot();
-        if (!(map.bpm > 0f) || !float.IsFinite(map.bpm))
-            throw new BeatmapFormatException(
-                $"the base tempo must be a number above 0 to play (it is {map.bpm.ToString(CultureInfo.InvariantCulture)})",
-                1, 1, "bpm");
-        for (int i = map.tempoChanges.Count - 1; i >= 0; i--)
-        {
-            var tc = map.tempoChanges[i];
-            if (tc.tempo > 0f) continue;
-            Debug.LogWarning($"Remix tempo change {i} at beat {Num(tc.beat)} has tempo {Num(tc.tempo)}, which cannot play: dropped.");
-            map.tempoChanges.RemoveAt(i);
-        }
+        var map = ReadText(text);
+        CheckPlayable(map);
         return map;
     }
+
+    /// <summary>The text format alone, with no playability check (for checking the format itself).</summary>
+    internal static Beatmap ReadText(string text)
+    {
+        if (text is null) throw new BeatmapFormatException("there is no text", 1, 1, "");
+        return new RemixReader(text).ReadRoot();
+    }
+
+    private static void CheckPlayable(Beatmap map)
+    {
+        if (!InRange(map.bpm, MinTempo, MaxTempo))
+            throw Unplayable("bpm", $"the base tempo must be {Num(MinTempo)} to {Num(MaxTempo)} beats a minute (it is {Num(map.bpm)})");
+        if (map.entities.Count == 0) throw Unplayable("entities", "the remix has no events");
+        if (map.entities.Count + map.tempoChanges.Count > MaxEvents)
+            throw Unplayable("entities", $"the remix has {map.entities.Count + map.tempoChanges.Count} events and tempo changes, more than {MaxEvents}");
+        for (int i = 0; i < map.entities.Count; i++)
+        {
+            var e = map.entities[i];
+            if (!InRange(e.beat, 0f, MaxBeat)) throw Unplayable($"entities[{i}].beat", $"the beat must be 0 to {Num(MaxBeat)} (it is {Num(e.beat)})");
+            if (!InRange(e.length, 0f, MaxBeat)) throw Unplayable($"entities[{i}].length", $"the length must be 0 to {Num(MaxBeat)} (it is {Num(e.length)})");
+        }
+        for (int i = 0; i < map.tempoChanges.Count; i++)
+        {
+            var tc = map.tempoChanges[i];
+            if (!InRange(tc.beat, 0f, MaxBeat)) throw Unplayable($"tempoChanges[{i}].beat", $"the beat must be 0 to {Num(MaxBeat)} (it is {Num(tc.beat)})");
+            if (!InRange(tc.length, 0f, MaxBeat)) throw Unplayable($"tempoChanges[{i}].length", $"the length must be 0 to {Num(MaxBeat)} (it is {Num(tc.length)})");
+            if (!InRange(tc.tempo, MinTempo, MaxTempo))
+                throw Unplayable($"tempoChanges[{i}].tempo", $"the tempo must be {Num(MinTempo)} to {Num(MaxTempo)} beats a minute (it is {Num(tc.tempo)})");
+        }
+    }
+
+    private static bool InRange(float value, float min, float max) => float.IsFinite(value) && value >= min && value <= max;
+
+    private static BeatmapFormatException Unplayable(string path, string problem) => BeatmapFormatException.Unplayable(problem, path);
 
     /// <summary>
     /// The remix as compact JSON text, or null (with a logged error naming the value) when a number is not

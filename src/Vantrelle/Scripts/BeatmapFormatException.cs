@@ -1,6 +1,9 @@
 namespace Vantrelle;
 
-/// <summary>Remix text that cannot be read; the message says where (line, column and member path).</summary>
+/// <summary>
+/// Remix text that cannot be read, or read but not played; the message says where (line, column and member path
+/// for the text, the member path for a remix that reads but cannot play: line and column are then 0).
+/// </summary>
 public sealed class BeatmapFormatException : FormatException
 {
     public int Line { get; }
@@ -14,4 +17,13 @@ public sealed class BeatmapFormatException : FormatException
         Column = column;
         Path = path;
     }
+
+    private BeatmapFormatException(string message, string path) : base(message)
+    {
+        Path = path;
+    }
+
+    /// <summary>A remix that reads but cannot be played or whose events cannot end.</summary>
+    public static BeatmapFormatException Unplayable(string problem, string path) =>
+        new($"Remix cannot be played ({path}): {problem}", path);
 }

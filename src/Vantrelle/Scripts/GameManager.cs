@@ -71,7 +71,7 @@ public partial class GameManager : Behaviour
 
     public void Init(bool isTutorial, bool isEditor, GameObject? stagePrefab)
     {
-        Beatmap = ReadOrEmpty(txt);
+        Beatmap = ReadOrEmpty(txt, out bool refused);
         SortEventsList();
 
         eventCaller = gameObject.AddComponent<EventCaller>();
@@ -93,7 +93,12 @@ public partial class GameManager : Behaviour
         {
             string prefabName = stagePrefab != null ? stagePrefab.name : "";
             eventCaller.Init(prefabName);
-            if (Beatmap.entities.Count == 0) SetGame(NoGame);
+            if (refused)
+            {
+                // Nothing to play would leave the stage running for ever: back to the hub, no game loaded.
+                LeaveUnplayable();
+            }
+            else if (Beatmap.entities.Count == 0) SetGame(NoGame);
             else if (stagePrefab == null) Debug.LogError("GameManager: stage mode needs the stage template; nothing plays.");
             else
             {
@@ -112,18 +117,29 @@ public partial class GameManager : Behaviour
         if (con != null) con.SetBpm(Beatmap.bpm);
     }
 
-    private static Beatmap ReadOrEmpty(string? text)
+    /// <summary>The remix of the text; no text gives an empty remix, a text that cannot be played is refused (logged).</summary>
+    private static Beatmap ReadOrEmpty(string? text, out bool refused)
     {
-        if (string.IsNullOrEmpty(text)) return new Beatmap { bpm = 120f };
+        refused = false;
+        if (text == null) return new Beatmap { bpm = 120f };
         try
         {
             return Beatmap.FromJson(text);
         }
         catch (BeatmapFormatException e)
         {
-            Debug.LogError("GameManager: the remix cannot be played. " + e.Message);
+            Debug.LogError("GameManager: the remix cannot be played; back to \"main\". " + e.Message);
+            refused = true;
             return new Beatmap { bpm = 120f };
         }
+    }
+
+    /// <summary>Leaves a stage that has nothing it can play for the hub, through the scene manager when there is one.</summary>
+    internal static void LeaveUnplayable()
+    {
+        var manager = MANAGER.Existing();
+        if (manager != null) manager.SceneLoad("main");
+        else SceneManager.LoadScene("main");
     }
 
     /// <summary>

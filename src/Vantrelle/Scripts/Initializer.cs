@@ -56,6 +56,7 @@ public class Initializer : Behaviour
         gameManager.autoplay = autoPlay;
 
         string rigKey, rigName;
+        bool noRemix = false;
         if (editor)
         {
             rigKey = "Prefabs/EditorCameras";
@@ -67,6 +68,7 @@ public class Initializer : Behaviour
             var own = GetComponent<AudioSource>();
             if (own != null) own.clip = pair?.song;
             gameManager.txt = pair?.level?.text;
+            noRemix = pair?.level == null;
             rigKey = "Prefabs/Cameras";
             rigName = "Cameras";
         }
@@ -92,6 +94,13 @@ public class Initializer : Behaviour
             var ed = GetComponent<Editor>();
             if (ed != null) ed.Init();
             else Debug.LogError("Initializer: the editor scene has no Editor on the start-up object.");
+            return;
+        }
+        if (noRemix)
+        {
+            // Nothing to play would leave the stage running for ever: back to the hub.
+            Debug.LogError("Initializer: the stage has no remix to play; back to \"main\".");
+            GameManager.LeaveUnplayable();
             return;
         }
         gameManager.Init(false, false, stagePrefab);
@@ -137,10 +146,13 @@ public class Initializer : Behaviour
         }
     }
 
+    /// <summary>The largest remix text downloaded: room for the most events a remix may hold.</summary>
+    public const int MaxRemixBytes = 32 * 1024 * 1024;
+
     private static IEnumerator Fetch(GameManager gameManager, Uri address)
     {
-        var request = ContentServer.GetText(address, 20f);
-        yield return new WaitUntil(() => request.IsCompleted);
+        var request = ContentServer.GetText(address, 20f, MaxRemixBytes);
+        yield return new WaitForTask(request);
         var (ok, body, error) = request.Result;
         if (!ok)
         {

@@ -257,6 +257,9 @@ public class AnalysisTests
     }
 
     [Fact]
+    [ExpectsError("Sfx/broken")]
+    [ExpectsError("Sfx/missing")]
+    [ExpectsError("../outside")]
     public void ClipsLoadByKeyFromTheAssetsFolder()
     {
         string root = Path.Combine(Path.GetTempPath(), "vantrelle-audio-" + Guid.NewGuid().ToString("N")[..8]);

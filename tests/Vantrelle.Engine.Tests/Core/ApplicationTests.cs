@@ -46,6 +46,7 @@ public class ApplicationTests : IDisposable
     [InlineData("ftp://example.com/x")]
     [InlineData("not a url")]
     [InlineData("https://")]
+    [ExpectsError("OpenURL refused")]
     public void OpenUrlRefusesAnythingButWebAddresses(string url)
     {
         Application.OpenURL(url);
@@ -79,6 +80,7 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("broken")]
     public void LogLinesReachTheFileAndTheSinkInTheirFormat()
     {
         Debug.Log("hello");
@@ -95,6 +97,8 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("../secret")]
+    [ExpectsError("Levels/none")]
     public void TextLoadsFromAssetsAndKeysCannotLeaveTheFolder()
     {
         Assert.Equal("{\"a\":1}", Resources.LoadText("Levels/stage00"));
@@ -105,6 +109,7 @@ public class ApplicationTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("Sites/away")]
     public void LoadersServeTheirTypes()
     {
         Resources.RegisterLoader<Uri>(key => key == "Sites/home" ? new Uri("https://example.com") : null);
@@ -160,5 +165,35 @@ public class CommandLineTests
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));
         Assert.NotNull(error);
+    }
+
+    private static readonly Dictionary<string, OptionValue> GameOptions = new()
+    {
+        ["--stage"] = OptionValue.WholeNumber, ["--autoplay"] = OptionValue.None, ["--post-time"] = OptionValue.Number,
+    };
+
+    [Theory]
+    [InlineData("--stage needs a whole number, not \"abc\"", "--stage", "abc")]
+    [InlineData("--stage needs a whole number", "--stage")]
+    [InlineData("--stage needs a whole number", "--stage", "--autoplay")]
+    [InlineData("--stage needs a whole number, not \"1.5\"", "--stage=1.5")]
+    [InlineData("unknown option --nope", "--headless", "--nope")]
+    [InlineData("unexpected argument \"stray\"", "stray")]
+    [InlineData("--autoplay takes no value", "--autoplay=yes")]
+    [InlineData("--post-time needs a number, not \"NaN\"", "--post-time", "NaN")]
+    public void GameOptionsAreCheckedAgainstTheGamesTable(string message, params string[] args)
+    {
+        Assert.False(LaunchOptions.TryParse(args, out _, out var error, GameOptions));
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void KnownGameOptionsPassWithTheirValuesAndTheUsageListsThem()
+    {
+        Assert.True(LaunchOptions.TryParse(new[] { "--stage", "3", "--autoplay", "--headless", "--stage=-1", "--post-time", "2.5" },
+            out var cmd, out var error, GameOptions));
+        Assert.Null(error);
+        Assert.Equal(new[] { "--stage", "3", "--autoplay", "--stage=-1", "--post-time", "2.5" }, cmd.gameArgs);
+        Assert.EndsWith("[--autoplay] [--post-time X] [--stage N]", LaunchOptions.Usage(GameOptions));
     }
 }

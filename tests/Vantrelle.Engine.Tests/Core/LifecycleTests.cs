@@ -165,6 +165,7 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("boom")]
     public void ExceptionInUpdateIsLoggedAndOthersStillRun()
     {
         var bad = Make("bad");

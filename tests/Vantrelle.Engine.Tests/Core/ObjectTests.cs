@@ -68,6 +68,7 @@ public class ObjectTests : IDisposable
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
+    [ExpectsError("parent of its own ancestor")]
     public void HierarchyFindsByPathKeepsSiblingOrderAndRefusesCycles()
     {
         var root = new GameObject("Popup");
@@ -159,6 +160,7 @@ public class ObjectTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("destroy the Transform")]
     public void DestroyedComponentLeavesTheObjectAndTransformCannotBeDestroyed()
     {
         var go = new GameObject("x");

@@ -173,6 +173,7 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("Nope")]
     public void InvokeOfMissingMethodLogsAnError()
     {
         _runner.Invoke("Nope", 0f);

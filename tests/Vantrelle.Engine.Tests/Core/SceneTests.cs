@@ -78,6 +78,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("no-such-scene")]
     public void UnknownSceneLogsAnError()
     {
         SceneManager.LoadScene("no-such-scene");
@@ -106,6 +107,7 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("Prefabs/Missing")]
     public void TemplatesBuildFreshAndMissingKeysLog()
     {
         int builds = 0;

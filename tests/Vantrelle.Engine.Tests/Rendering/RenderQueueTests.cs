@@ -305,6 +305,7 @@ public class RenderQueueTests : IDisposable
     }
 
     [Fact]
+    [ExpectsError("SetPosition(3)")]
     public void LineHasItsWidthAndColoursAlongIt()
     {
         MakeCamera();

@@ -64,6 +64,7 @@ public class TweenKillTests
     }
 
     [Fact]
+    [ExpectsError("boom")]
     public void A_throwing_setter_stops_its_tween_with_one_error_and_the_others_go_on()
     {
         using var host = new HeadlessHost();

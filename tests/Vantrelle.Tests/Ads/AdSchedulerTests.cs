@@ -116,6 +116,7 @@ public class AdSchedulerTests
     }
 
     [Fact]
+    [ExpectsError("no fill")]
     public void A_due_unit_without_an_ad_restarts_its_cooldown_when_the_time_is_asked()
     {
         using var p = Make(failLoads: true);
@@ -130,6 +131,7 @@ public class AdSchedulerTests
     }
 
     [Fact]
+    [ExpectsError("no fill")]
     public void A_failed_load_is_logged_and_retried_sixty_seconds_later()
     {
         using var p = Make(failLoads: true);

@@ -80,6 +80,7 @@ public class BeatEngineMendTests
         var rec = new BeatKit.Recorder();
         Minigames.UseBuilders(BeatKit.Game("a", rec, false, "hit"));
         BeatKit.Templates("a");
+        using var expected = LogWatch.Expect("names no minigame");
         BeatKit.Scene(BeatKit.Remix(120f, new[] { (0f, "/hit"), (1f, "a/hit") }));
         host.RunFrames(2);
         var errors = host.Messages(LogLevel.Error).ToList();
@@ -97,13 +98,16 @@ public class BeatEngineMendTests
         new GameObject("BundleDownloaderCanvas").AddComponent<BundleDownloaderCanvas>().versionURL = "https://cdn.example/";
         string served = BeatKit.Remix(90f, new[] { (0f, "a/hit"), (2f, "a/hit") });
         var asked = new List<Uri>();
-        ContentServer.Fetch = (address, _) =>
+        ContentServer.Fetch = (address, _, _) =>
         {
             asked.Add(address);
             return Task.FromResult((true, served, ""));
         };
-        var init = new GameObject("Starter").AddComponent<Initializer>();
-        init.StartCoroutine(init.DownloadNoteData(gm, "notes", "stage01.json"));
+        // The download alone: an inactive starter builds no stage of its own.
+        var starter = new GameObject("Starter");
+        starter.SetActive(false);
+        var init = starter.AddComponent<Initializer>();
+        gm.StartCoroutine(init.DownloadNoteData(gm, "notes", "stage01.json"));
         Assert.True(host.RunUntil(() => gm.txt == served, 2f), "the downloaded remix never reached the game manager");
         Assert.Equal(new[] { new Uri("https://cdn.example/Android/notes/stage01.json") }, asked);
     }

@@ -63,7 +63,7 @@ public class BeatmapJsonTests
         map.entities.Add(new Beatmap.Entity { beat = value });
         string json = map.ToJson()!;
         Assert.Contains("\"beat\":" + text + ",", json);
-        Assert.Equal(value, Beatmap.FromJson(json).entities[0].beat);
+        Assert.Equal(value, Beatmap.ReadText(json).entities[0].beat);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class BeatmapJsonTests
             map.tempoChanges.Add(new Beatmap.TempoChange { beat = i, length = f(), tempo = 60f + i });
         }
         string first = map.ToJson()!;
-        string second = Beatmap.FromJson(first).ToJson()!;
+        string second = Beatmap.ReadText(first).ToJson()!;
         Assert.Equal(Encoding.UTF8.GetBytes(first), Encoding.UTF8.GetBytes(second));
     }
 
@@ -109,7 +109,7 @@ public class BeatmapJsonTests
     [Fact]
     public void NullListsReadAsEmptyAndAByteOrderMarkIsSkipped()
     {
-        var map = Beatmap.FromJson("\uFEFF{\"bpm\":100,\"entities\":null,\"tempoChanges\":null}");
+        var map = Beatmap.ReadText("\uFEFF{\"bpm\":100,\"entities\":null,\"tempoChanges\":null}");
         Assert.NotNull(map.entities);
         Assert.Empty(map.entities);
         Assert.Empty(map.tempoChanges);
@@ -123,9 +123,9 @@ public class BeatmapJsonTests
     [InlineData("{\"bpm\":Infinity}", "expected a number", "bpm")]
     [InlineData("{\"bpm\":1e39}", "beyond the range", "bpm")]
     [InlineData("{\"bpm\":null}", "null does not fit", "bpm")]
-    [InlineData("{\"bpm\":0}", "above 0", "bpm")]
-    [InlineData("{\"entities\":[]}", "above 0", "bpm")]
-    [InlineData("{\"bpm\":-5}", "above 0", "bpm")]
+    [InlineData("{\"bpm\":0}", "must be 1 to 999", "bpm")]
+    [InlineData("{\"entities\":[]}", "must be 1 to 999", "bpm")]
+    [InlineData("{\"bpm\":-5}", "must be 1 to 999", "bpm")]
     [InlineData("{\"bpm\":120,\"entities\":[{},null]}", "list element is null", "entities[1]")]
     [InlineData("{\"bpm\":120,\"entities\":[{},{\"beat\":\"1\"}]}", "expected a number", "entities[1].beat")]
     [InlineData("{\"bpm\":120,\"entities\":[{\"track\":1.5}]}", "whole number", "entities[0].track")]
@@ -142,7 +142,8 @@ public class BeatmapJsonTests
         var e = Assert.Throws<BeatmapFormatException>(() => Beatmap.FromJson(text));
         Assert.Contains(problem, e.Message);
         Assert.Equal(path, e.Path);
-        Assert.Contains("line 1, column", e.Message);
+        // A text error gives its line and column; a remix that reads but cannot play gives its member.
+        Assert.Contains(e.Line > 0 ? "line 1, column" : $"cannot be played ({path})", e.Message);
     }
 
     [Fact]
@@ -161,13 +162,16 @@ public class BeatmapJsonTests
         Assert.Contains("nested deeper", e.Message);
     }
 
-    [Fact]
-    public void TempoChangesThatCannotPlayAreDroppedWithAWarning()
+    [Theory]
+    [InlineData(0f, "tempoChanges[0].tempo")]
+    [InlineData(-1f, "tempoChanges[0].tempo")]
+    [InlineData(1000f, "tempoChanges[0].tempo")]
+    public void TempoChangesThatCannotPlayRefuseTheRemix(float tempo, string path)
     {
-        using var host = new HeadlessHost();
-        var map = Beatmap.FromJson("{\"bpm\":120,\"tempoChanges\":[{\"beat\":1,\"tempo\":0},{\"beat\":2,\"tempo\":60},{\"beat\":3,\"tempo\":-1}]}");
-        Assert.Equal(2f, Assert.Single(map.tempoChanges).beat);
-        Assert.Equal(2, host.Logs.Count(l => l.level == LogLevel.Warning && l.message.Contains("dropped")));
+        string text = "{\"bpm\":120,\"entities\":[{\"beat\":1}],\"tempoChanges\":[{\"beat\":1,\"tempo\":" +
+                      tempo.ToString(System.Globalization.CultureInfo.InvariantCulture) + "},{\"beat\":2,\"tempo\":60}]}";
+        var e = Assert.Throws<BeatmapFormatException>(() => Beatmap.FromJson(text));
+        Assert.Equal(path, e.Path);
     }
 
     [Theory]
@@ -176,6 +180,7 @@ public class BeatmapJsonTests
     [InlineData("colorB")]
     [InlineData("tempo")]
     [InlineData("bpm")]
+    [ExpectsError("Remix not written")]
     public void ANonFiniteValueIsNeverWritten(string where)
     {
         using var host = new HeadlessHost();

@@ -29,6 +29,7 @@ public class BeatmapModelTests
     [InlineData("valA", 1.5)]   // a double does not widen to float
     [InlineData("track", 2f)]
     [InlineData("valStr", null)]
+    [ExpectsError("You probably misspelled")]
     public void AMisspelledNameOrWrongTypeIsLoggedAndChangesNothing(string name, object? value)
     {
         using var host = new HeadlessHost();

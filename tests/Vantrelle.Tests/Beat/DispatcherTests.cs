@@ -84,6 +84,7 @@ public class DispatcherTests
     }
 
     [Fact]
+    [ExpectsError("names no minigame")]
     public void AFailedFiringIsLoggedAndTheCursorGoesOn()
     {
         using var host = new HeadlessHost();
@@ -305,18 +306,20 @@ public class DispatcherTests
     }
 
     [Fact]
-    public void AnEmptyRemixLoadsThePlaceholderAndFiresNothing()
+    [ExpectsError("the remix has no events")]
+    public void AnEmptyRemixIsRefusedLoadsThePlaceholderAndFiresNothing()
     {
         using var host = new HeadlessHost();
         Registry();
         var (gm, con) = BeatKit.Scene("{\"bpm\":90,\"entities\":[]}");
         host.RunFrames(5);
         Assert.Equal(GameManager.NoGame, gm.currentGame);
-        Assert.Equal(90f, con.songBpm);
+        Assert.Empty(gm.Beatmap.entities);
         Assert.Empty(rec.calls);
     }
 
     [Fact]
+    [ExpectsError("the remix was not loaded")]
     public void UnreadableRemixTextIsLoggedAndTheOldRemixStays()
     {
         using var host = new HeadlessHost();

@@ -66,7 +66,8 @@ public class FlashTests
     public void AFadeOfNoLengthJumpsToItsEnd(float length)
     {
         using var host = new HeadlessHost();
-        var (flash, gm, con) = Scene(host, FlashRemix(EasingFunction.Ease.EaseInQuad, length));
+        var (flash, gm, con) = Scene(host, FlashRemix(EasingFunction.Ease.EaseInQuad, Math.Max(length, 0f)));
+        gm.Beatmap.entities[1].length = length;   // a negative length never reads from a remix; an edit in memory can make one
         gm.SetCurrentEventToClosest(0f);
         var c = At(flash, con, 4f);
         Assert.Equal(0f, c.a);

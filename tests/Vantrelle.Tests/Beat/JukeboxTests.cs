@@ -55,6 +55,7 @@ public class JukeboxTests
     }
 
     [Fact]
+    [ExpectsError("Sfx/nope")]
     public void AMissingClipWarnsOnceAndMakesNoObject()
     {
         using var host = new HeadlessHost();

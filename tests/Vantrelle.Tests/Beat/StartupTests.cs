@@ -40,6 +40,7 @@ public class StartupTests
     public void TheStageSceneBuildsItsObjectsAndPlaysTheRunRecordsStage(int runIndex, float expectedBpm)
     {
         using var host = new HeadlessHost();
+        using var outside = runIndex == 7 ? LogWatch.Expect("stage 7") : null;
         Assets();
         if (runIndex >= 0) new GameObject("run").AddComponent<StageGameInfo>().currentStageIndex = runIndex;
         var init = Build(i =>
@@ -130,11 +131,13 @@ public class StartupTests
     }
 
     [Fact]
+    [ExpectsError("remix download not started")]
     public void ADownloadWithoutAServerAddressIsLoggedAndChangesNothing()
     {
         using var host = new HeadlessHost();
         Assets();
         var init = Build(i => i.stageDataParser = new[] { new Initializer.StageDataParser { level = Level(100f) } });
+        new GameObject("BundleDownloaderCanvas").AddComponent<BundleDownloaderCanvas>().versionURL = "";
         string? before = init.gameManager!.txt;
         init.StartCoroutine(init.DownloadNoteData(init.gameManager, "notes", "stage01.json"));
         host.RunFrames(2);

@@ -92,6 +92,7 @@ public class StatusAndViewTests
     }
 
     [Fact]
+    [ExpectsError("one active instance of GameCamera")]
     public void WithoutAGameCameraTheLookUpLogsAndGivesNone()
     {
         using var host = new HeadlessHost();

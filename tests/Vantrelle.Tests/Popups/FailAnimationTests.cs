@@ -1,4 +1,5 @@
 using Vantrelle.Engine.Animation;
+using Vantrelle.Engine.Audio;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Input;
 
@@ -10,6 +11,10 @@ public class FailAnimationTests
     public void The_fail_animation_comes_on_half_a_second_in_plays_its_frames_in_order_and_goes_off_with_the_popup()
     {
         using var p = new PopupHost();
+        // the overlay's menu music, which the popup's way back to the hub restarts, and a stand-in hub
+        p.Root.AddComponent<BGMController>().audioSource = p.Root.AddComponent<AudioSource>();
+        SceneManager.RegisterScene("main", _ => { });
+        using var restore = new Restore(Vantrelle.Tests.Story.StoryKit.RestoreScenes);
         var input = Input.Simulate();
         for (int opening = 0; opening < 2; opening++)
         {
@@ -47,4 +52,10 @@ public class FailAnimationTests
             Assert.False(p.Camera.isOpen());
         }
     }
+}
+
+/// <summary>Runs an action when disposed.</summary>
+internal sealed class Restore(Action action) : IDisposable
+{
+    public void Dispose() => action();
 }

@@ -108,6 +108,7 @@ public class LockedButtonTests
     {
         using var p = Make();
         var driver = new GameObject("HubScript").AddComponent<InUpdate>();
+        new GameObject("Lang").AddComponent<LangResolver>();   // the list's labels read the stage names
         p.Overlay.SetActiveStagePopup(false, null);
         p.Host.RunSeconds(0.5f);
         var stage = p.Overlay.GetPopup<StagePopup>("StagePopup")!;

@@ -163,6 +163,7 @@ public class PopupCanvasTests
     }
 
     [Fact]
+    [ExpectsError("has no \"Contents/Close\"")]
     public void An_overlay_notice_leaves_after_two_seconds_its_panel_back_home_and_its_object_still_active()
     {
         using var p = new PopupHost();

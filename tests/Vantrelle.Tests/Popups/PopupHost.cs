@@ -29,6 +29,7 @@ internal sealed class PopupHost : IDisposable
         GetNetworkTime.realSeconds = () => Time.realtimeSinceStartupAsDouble;
         beforeBuild?.Invoke();
         Root = new GameObject("Overlay");
+        Root.AddComponent<MANAGER>();   // the kept scene manager the popups hand scene changes to
         Run = Root.AddComponent<StageGameInfo>();
         var hudObject = ShellUi.Canvas("CameraCanvasUI", 100, Root.transform, out var group);
         var buttons = ShellUi.Child("MainBtns", hudObject.transform, default, default);

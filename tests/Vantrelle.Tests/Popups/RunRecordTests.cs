@@ -126,6 +126,7 @@ public class RunRecordTests
     [InlineData(-1)]
     [InlineData(26)]
     [InlineData(int.MaxValue)]
+    [ExpectsError("is not stored")]
     public void A_result_for_a_stage_outside_the_catalogue_is_logged_and_stores_nothing(int stage)
     {
         var (host, _, _) = Make();

@@ -6,6 +6,7 @@ namespace Vantrelle.Tests.Popups;
 public class StagePopupDataTests
 {
     [Fact]
+    [ExpectsError("no character for stage 26")]
     public void The_stage_select_hands_out_the_kept_characters_by_the_stage_table()
     {
         using var s = new Vantrelle.Tests.Shell.ShellHost();

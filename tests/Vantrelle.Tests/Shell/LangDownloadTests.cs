@@ -15,7 +15,7 @@ public class LangDownloadTests
         BundleDownloaderCanvas.Instance()!.versionURL = "https://content.example";
         LangResolver._lang["1"] = "local";
         Uri? asked = null;
-        ContentServer.Fetch = (uri, _) => { asked = uri; return Task.FromResult((ok, body, ok ? "" : "answered 500")); };
+        ContentServer.Fetch = (uri, _, _) => { asked = uri; return Task.FromResult((ok, body, ok ? "" : "answered 500")); };
         var resolver = LangResolver.Instance()!;
         resolver.StartCoroutine(resolver.DownloadData("lang", "en.txt", true));
         s.Host.RunFrames(3);

@@ -37,13 +37,17 @@ public class LangResolverTests
     }
 
     [Fact]
+    [ExpectsError("9999 value not found")]
     public void A_missing_key_logs_and_yields_the_key()
     {
         using var h = new HeadlessHost();
         Build("1", english: "1=one");
         LangResolver.Language = SystemLanguage.English;
         Assert.Equal("9999", LangResolver.GetLangStr(9999));
-        Assert.Contains("9999 value not found", h.Messages(LogLevel.Error));
+        Assert.Equal("9999", LangResolver.GetLangStr(9999));
+        LangResolver.ResolveTexts();
+        // Once per key, however often it is asked for.
+        Assert.Single(h.Messages(LogLevel.Error), m => m == "9999 value not found");
     }
 
     [Fact]

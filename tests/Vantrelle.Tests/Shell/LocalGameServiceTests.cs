@@ -111,19 +111,28 @@ public class LocalGameServiceTests
         Assert.Contains("Analytics event \"stage\"", f.Host.Messages(Vantrelle.Engine.Core.LogLevel.Info));
     }
 
-    [Fact]
-    public void A_damaged_leaderboard_file_is_kept_aside_not_written_over()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    [ExpectsError("leaderboards.json is damaged")]
+    public void A_damaged_leaderboard_file_is_kept_aside_and_its_backup_used_when_there_is_one(bool withBackup)
     {
         using var f = new ShellDataFolder();
         string file = Path.Combine(f.Path, "cloud", "leaderboards.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, "{\"stage00\":12");
+        if (withBackup) File.WriteAllText(file + ".bak", "{\"stage00\":1200,\"stage02\":30}");
         var service = new LocalGameService();
         service.Authenticate(_ => { });
         service.ReportScore(50, "stage01", _ => { });
         f.Host.Step();
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!, "leaderboards.json.corrupt-*"));
-        Assert.Contains(f.Errors, e => e.Contains("is damaged"));
-        Assert.Contains("\"stage01\":50", File.ReadAllText(file));
+        string kept = File.ReadAllText(file);
+        Assert.Contains("\"stage01\":50", kept);
+        Assert.Equal(withBackup, kept.Contains("\"stage00\":1200") && kept.Contains("\"stage02\":30"));
+        // The next report keeps the restored scores in the backup too.
+        service.ReportScore(60, "stage03", _ => { });
+        f.Host.Step();
+        Assert.Equal(withBackup, File.ReadAllText(file + ".bak").Contains("\"stage00\":1200"));
     }
 }

@@ -57,6 +57,7 @@ public class SaveFileTests
     [InlineData("empty", "")]
     [InlineData("array", "[1,2,3]")]
     [InlineData("string", "\"hello\"")]
+    [ExpectsError("is damaged")]
     public void A_damaged_progress_file_is_kept_aside_and_the_defaults_are_used(string kind, string content)
     {
         using var folder = new ShellDataFolder();
@@ -76,6 +77,7 @@ public class SaveFileTests
     }
 
     [Fact]
+    [ExpectsError("is damaged")]
     public void A_damaged_file_falls_back_to_its_backup_and_a_second_damage_the_same_second_gets_its_own_name()
     {
         using var folder = new ShellDataFolder();
@@ -98,6 +100,7 @@ public class SaveFileTests
     }
 
     [Fact]
+    [ExpectsError("is damaged", 2)]
     public void A_damaged_settings_file_with_a_damaged_backup_ends_at_the_defaults()
     {
         using var folder = new ShellDataFolder();
@@ -123,6 +126,7 @@ public class SaveFileTests
     }
 
     [Fact]
+    [ExpectsError("Could not save")]
     public void A_write_failure_keeps_the_record_in_memory_and_the_next_change_retries()
     {
         using var folder = new ShellDataFolder();
@@ -143,6 +147,7 @@ public class SaveFileTests
     }
 
     [Fact]
+    [ExpectsError("is damaged in 1 place")]
     public void Records_read_from_files_are_normalised()
     {
         using var folder = new ShellDataFolder();
@@ -162,7 +167,8 @@ public class SaveFileTests
         Assert.False(r._stageOpen);
         Assert.Contains(folder.Warnings, w => w.Contains("\"_stageOpen\""));
         Assert.Contains(folder.Warnings, w => w.Contains("hub position"));
-        Assert.False(File.Exists(folder.ProgressFile + ".corrupt-20261227150405"));
+        // The member of the wrong kind is a repair: the file as it was is kept.
+        Assert.True(File.Exists(folder.ProgressFile + ".corrupt-20261227150405"));
     }
 
     [Fact]
@@ -180,6 +186,7 @@ public class SaveFileTests
     [Theory]
     [InlineData(26)]
     [InlineData(99)]
+    [ExpectsError("is outside 0..25")]
     public void Stage_indexes_past_the_catalogue_store_nothing_and_read_nothing(int index)
     {
         using var folder = new ShellDataFolder();

@@ -14,7 +14,7 @@ public class VersionCheckTests
 
         public Fixture((bool ok, string body, string error) answer, string server = "https://content.example/game")
         {
-            ContentServer.Fetch = (uri, timeout) =>
+            ContentServer.Fetch = (uri, timeout, _) =>
             {
                 Asked.Add(uri);
                 Assert.Equal(BundleDownloaderCanvas.VersionRequestTimeout, timeout);

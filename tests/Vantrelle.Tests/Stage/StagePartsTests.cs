@@ -83,6 +83,7 @@ public class StagePartsTests
     [Theory]
     [InlineData(-1)]
     [InlineData(1024)]
+    [ExpectsError("is outside 0..1023")]
     public void A_spotlight_channel_outside_the_spectrum_is_refused_when_built(int channel)
     {
         using var host = new HeadlessHost(seed: 3);
@@ -112,6 +113,7 @@ public class StagePartsTests
     }
 
     [Fact]
+    [ExpectsError("SpolightStart")]
     public void A_burst_run_fires_seven_bursts_over_two_seconds_then_ends()
     {
         using var host = new HeadlessHost(seed: 3);

@@ -1,3 +1,4 @@
+using Vantrelle.Engine.Audio;
 using System.Text;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Input;
@@ -33,6 +34,7 @@ internal sealed class StoryKit : IDisposable
         manager = managerObject.AddComponent<MANAGER>();
         manager.currentSceneName = scene;
         if (withPopups) ShellScenes.BuildOverlayRoot(autoLoadMain: false);
+        else managerObject.AddComponent<BGMController>().audioSource = managerObject.AddComponent<AudioSource>(); // the overlay's menu music
 
         StoryScenes.Register();
         string text = remix.ToJson()!;

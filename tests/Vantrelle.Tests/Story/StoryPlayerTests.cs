@@ -157,6 +157,8 @@ public class StoryPlayerTests
     [InlineData("storyRoom", null)]
     public void Go_Stage_hands_over_by_the_scene_name(string scene, string? popup)
     {
+        // "storyRoom" is only a name for the hand-over: there is no story remix of that name to load.
+        using var noStory = scene == "storyRoom" ? LogWatch.Expect("\"Story/storyRoom/stage00\" is missing") : null;
         using var kit = new StoryKit(scene, Remix((2f, "Go_Stage", 2f, 0, 0, "")), withPopups: true);
         Assert.True(kit.host.RunUntil(() => kit.story.isGoStage, 10f));
         kit.host.RunSeconds(1f);

@@ -44,10 +44,10 @@ public static class StageSceneSetup
         }
     }
 
-    /// <summary>A headless run started on the stage ends when the stage hands over its result.</summary>
+    /// <summary>A headless run started on the stage ends when the stage hands over its result, or leaves for the hub.</summary>
     private static void QuitOnResult(Scene scene)
     {
-        if (scene.name is not ("end" or "fail")) return;
+        if (scene.name is not ("end" or "fail" or "main")) return;
         var run = StageGameInfo.Find();
         Debug.Log($"Stage run ended in \"{scene.name}\": score {run?.totalScore ?? 0} of {run?.maxTotalScore ?? 0}, combo {run?.fever ?? 0}, lives {run?.life ?? 0}.");
         Application.Quit();
@@ -106,7 +106,7 @@ public static class StageSceneSetup
     {
         var pair = new Initializer.StageDataParser();
         if (Resources.FindFile("Levels/" + name, ".json") != null) pair.level = Resources.Load<TextAsset>("Levels/" + name);
-        else Debug.LogError($"Stage: the remix \"Levels/{name}\" has not been generated (run tools/SongGen).");
+        else Debug.LogWarning($"Stage: the remix \"Levels/{name}\" has not been generated (run tools/SongGen).");
         if (!withSong) return pair;
         if (Resources.FindFile("Songs/" + name, ".ogg", ".wav") != null) pair.song = Resources.Load<AudioClip>("Songs/" + name);
         // The song clock is the song's position: without the song the stage stands still at its start.

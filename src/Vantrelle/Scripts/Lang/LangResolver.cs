@@ -26,13 +26,21 @@ public partial class LangResolver : Behaviour
     private static SystemLanguage _language = SystemLanguage.English;
     internal static readonly Dictionary<string, string> _lang = new(StringComparer.Ordinal);
     private static LangResolver? instance;
+    private static readonly HashSet<string> MissingKeysLogged = new(StringComparer.Ordinal);
 
     [ResetOnHostStart]
     private static void ResetClassState()
     {
         _language = SystemLanguage.English;
         _lang.Clear();
+        MissingKeysLogged.Clear();
         instance = null;
+    }
+
+    /// <summary>Logs a key missing from the table, once per key (labels refresh often).</summary>
+    internal static void LogMissingKey(string key)
+    {
+        if (MissingKeysLogged.Add(key)) Debug.LogError(key + " value not found");
     }
 
     public static LangResolver? Instance() => LazyInstance.Get(ref instance);
@@ -102,8 +110,9 @@ public partial class LangResolver : Behaviour
     {
         foreach (var label in FindObjectsOfType<LangText>(includeInactive: true))
         {
+            if (label.Identifier.Length == 0) continue; // not given its key yet
             if (_lang.TryGetValue(label.Identifier, out var text)) label.SetText(Unescape(text, label.Identifier));
-            else Debug.LogError(label.Identifier + " value not found");
+            else LogMissingKey(label.Identifier);
         }
     }
 
@@ -127,7 +136,7 @@ public partial class LangResolver : Behaviour
     {
         if (!_lang.TryGetValue(Identifier, out var text))
         {
-            Debug.LogError(Identifier + " value not found");
+            LogMissingKey(Identifier);
             text = Identifier;
         }
         return text.Replace("<br>", "\n");

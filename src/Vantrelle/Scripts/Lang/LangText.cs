@@ -10,9 +10,10 @@ public class LangText : Behaviour
 
     protected override void OnEnable()
     {
-        if (LangResolver.IsEmpty) return;
+        // A label made in code is enabled before it is given its key.
+        if (LangResolver.IsEmpty || Identifier.Length == 0) return;
         if (LangResolver.TryGetStored(Identifier, out var text)) SetText(text);
-        else Debug.LogError(Identifier + " value not found");
+        else LangResolver.LogMissingKey(Identifier);
     }
 
     internal void SetText(string text)

@@ -200,9 +200,10 @@ public partial class BundleDownloaderCanvas : Behaviour
     private static bool TryParseVersion(string text, out float value)
     {
         const NumberStyles style = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowDecimalPoint;
-        if (float.TryParse(text, style, CultureInfo.InvariantCulture, out value)) return true;
+        // "Infinity" and "NaN" parse too, and would hold start-up at the update popup for good: only finite numbers.
+        if (float.TryParse(text, style, CultureInfo.InvariantCulture, out value)) return float.IsFinite(value);
         // A dotted build version such as "1.0.3" compares by its major.minor number.
         var parts = text.Trim().Split('.');
-        return parts.Length > 2 && float.TryParse(parts[0] + "." + parts[1], style, CultureInfo.InvariantCulture, out value);
+        return parts.Length > 2 && float.TryParse(parts[0] + "." + parts[1], style, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
     }
 }

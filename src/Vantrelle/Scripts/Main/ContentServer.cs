@@ -1,12 +1,8 @@
-using System.Net.Http;
-
 namespace Vantrelle;
 
-/// <summary>Requests to the content server: addresses built safely, a time-out and a status check on every request.</summary>
+/// <summary>Requests to the content server: addresses built safely, sent through <see cref="OutsideRequest"/>.</summary>
 public static class ContentServer
 {
-    private static readonly HttpClient client = new() { Timeout = Timeout.InfiniteTimeSpan };
-
     /// <summary>
     /// base + "/" + file, or base + "/Android/" + folder + "/" + file. The base must be an absolute http or https
     /// address; the folder and file are escaped, so they cannot change the path above them.
@@ -31,34 +27,19 @@ public static class ContentServer
         return true;
     }
 
-    /// <summary>GET with a time-out in seconds; the answer counts only with a success status.</summary>
-    public static Task<(bool ok, string body, string error)> GetText(Uri address, float timeoutSeconds) =>
-        Fetch(address, timeoutSeconds);
+    /// <summary>GET with a time-out in seconds and a cap on the body; the answer counts only with a success status.</summary>
+    public static Task<(bool ok, string body, string error)> GetText(Uri address, float timeoutSeconds, int maxBytes = OutsideRequest.MaxTextBytes) =>
+        Fetch(address, timeoutSeconds, maxBytes);
 
-    /// <summary>What GetText runs; tests put a fake server here.</summary>
-    internal static Func<Uri, float, Task<(bool ok, string body, string error)>> Fetch = HttpGet;
+    /// <summary>What GetText runs (address, time-out, body cap); tests put a fake server here.</summary>
+    internal static Func<Uri, float, int, Task<(bool ok, string body, string error)>> Fetch = HttpGet;
 
     [Vantrelle.Engine.Core.ResetOnHostStart]
     private static void ResetClassState() => Fetch = HttpGet;
 
-    private static async Task<(bool ok, string body, string error)> HttpGet(Uri address, float timeoutSeconds)
+    private static async Task<(bool ok, string body, string error)> HttpGet(Uri address, float timeoutSeconds, int maxBytes)
     {
-        using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
-        try
-        {
-            using var response = await client.GetAsync(address, cancel.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                return (false, "", $"{address} answered {(int)response.StatusCode} {response.ReasonPhrase}");
-            string body = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
-            return (true, body, "");
-        }
-        catch (OperationCanceledException)
-        {
-            return (false, "", $"{address} did not answer within {timeoutSeconds:0.#} s");
-        }
-        catch (HttpRequestException e)
-        {
-            return (false, "", $"{address}: {e.Message}");
-        }
+        var answer = await OutsideRequest.Get(address, timeoutSeconds, maxBytes: maxBytes).ConfigureAwait(false);
+        return (answer.ok, answer.body, answer.error);
     }
 }

@@ -26,7 +26,12 @@ public class GetNetworkTime : Behaviour
     public static Func<double> realSeconds = DefaultRealSeconds;
 
     private static readonly Stopwatch stopwatch = Stopwatch.StartNew();
-    private static readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(RequestTimeoutSeconds) };
+
+    /// <summary>Network dates outside these years are not believed (a broken or hostile server).</summary>
+    public const int FirstYear = 2000, LastYear = 2100;
+
+    /// <summary>Set once a failure has been logged; the next success clears it, so an outage logs one line.</summary>
+    private static bool failureLogged;
 
     /// <summary>
     /// The time server (a plain web server whose answers carry a "date" header): VANTRELLE_TIME_SERVER, else a
@@ -49,6 +54,7 @@ public class GetNetworkTime : Behaviour
     {
         instance = null;
         realSeconds = DefaultRealSeconds;
+        failureLogged = false;
     }
 
     private static string DefaultTimeServer()
@@ -121,31 +127,45 @@ public class GetNetworkTime : Behaviour
 
     internal static async Task<DateTime> FetchTime(string address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            return DateTime.Now;
-        try
-        {
-            using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode || !response.Headers.TryGetValues("date", out var values)) return DateTime.Now;
-            return TryParseDateHeader(values.FirstOrDefault(), out var time) ? time : DateTime.Now;
-        }
-        catch (Exception)
-        {
-            // No answer in time, no route, a broken reply: the device's clock stands in until the next resync.
-            return DateTime.Now;
-        }
+        if (string.IsNullOrWhiteSpace(address)) return DateTime.Now;
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !OutsideRequest.IsWebAddress(uri))
+            return DeviceClock($"the time server \"{address}\" is not an http or https address");
+        var answer = await OutsideRequest.Get(uri, RequestTimeoutSeconds, readBody: false).ConfigureAwait(false);
+        if (!answer.ok) return DeviceClock(answer.error);
+        if (!TryParseDateHeader(answer.dateHeader, out var time))
+            return DeviceClock(answer.dateHeader == null ? $"{uri} sent no date" : $"{uri} sent the date \"{answer.dateHeader}\", which is not of the form {DateHeaderFormat}");
+        failureLogged = false;
+        return time;
     }
 
-    /// <summary>Reads a "date" header ("Sun, 27 Dec 2026 16:41:04 GMT") as local time.</summary>
+    /// <summary>The device's clock, with one warning per outage.</summary>
+    private static DateTime DeviceClock(string reason)
+    {
+        if (!failureLogged)
+        {
+            failureLogged = true;
+            Debug.LogWarning($"Network clock: {reason}; the device's clock is used until the time server answers.");
+        }
+        return DateTime.Now;
+    }
+
+    /// <summary>
+    /// Reads a "date" header ("Sun, 27 Dec 2026 16:41:04 GMT") exactly as sent, as local time; a date outside
+    /// the years 2000 to 2100 is refused.
+    /// </summary>
     public static bool TryParseDateHeader(string? text, out DateTime local)
     {
         local = default;
         if (text == null) return false;
         if (!DateTime.TryParseExact(text.Trim(), DateHeaderFormat, CultureInfo.InvariantCulture,
                 DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var utc)) return false;
+        if (utc.Year < FirstYear || utc.Year > LastYear) return false;
         local = DateTime.SpecifyKind(utc, DateTimeKind.Utc).ToLocalTime();
         return true;
     }
+
+    /// <summary>True for a time the clock may hold and store: within the years it believes.</summary>
+    internal static bool IsBelievable(DateTime time) => time.Year >= FirstYear && time.Year <= LastYear;
 
     public DateTime GetDataTime(string? _dateTimeStr) =>
         DateTimeText.TryRead(_dateTimeStr, out var value) ? value : default;

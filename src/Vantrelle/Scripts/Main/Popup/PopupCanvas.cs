@@ -92,6 +92,8 @@ public abstract class PopupCanvas : Behaviour
             Debug.LogError($"{GetType().Name}: popup \"{popupTransform.name}\" has no \"Contents\"; it cannot open.");
             return;
         }
+        // Said in the log so a run can be followed from outside (what opened, in which order).
+        Debug.Log($"Popup \"{popupTransform.name}\" opens");
         PrepareContents(contents);
         var rect = contents as RectTransform;
         bool interrupted = StopRunningTweens(contents);

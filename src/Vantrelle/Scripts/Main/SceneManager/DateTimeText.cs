@@ -15,9 +15,16 @@ public static class DateTimeText
     {
         value = default;
         if (string.IsNullOrWhiteSpace(text)) return false;
-        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out value)) return true;
-        if (DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out value)) return true;
-        if (DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out value)) return true;
+        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out value) ||
+            DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out value) ||
+            DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out value))
+        {
+            // A stamp a broken time server once gave (year 9999, year 1) would overflow the timers: no value.
+            if (GetNetworkTime.IsBelievable(value)) return true;
+            GameDataFiles.LogWarning($"Date-time text \"{text}\" in the progress record is outside the years {GetNetworkTime.FirstYear} to {GetNetworkTime.LastYear}; it counts as no value.");
+            value = default;
+            return false;
+        }
         GameDataFiles.LogWarning($"Unreadable date-time text \"{text}\" in the progress record; it counts as no value.");
         value = default;
         return false;

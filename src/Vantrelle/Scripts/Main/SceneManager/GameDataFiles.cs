@@ -5,19 +5,26 @@ namespace Vantrelle;
 
 /// <summary>
 /// Reading and writing the two save files. Writes are atomic with a backup; a file that cannot be read is
-/// moved aside (never written over) and the backup, then the defaults, are used; every record read is
-/// normalised; an I/O failure is logged, the record in memory stays and the next change tries again.
+/// moved aside (never written over) and the backup, then the defaults, are used; a file with some unreadable
+/// members keeps everything else, and a copy of it as it was is kept aside; every record read is normalised; an
+/// I/O failure is logged, the record in memory stays and the next change tries again. A record repaired from a
+/// damaged file never replaces the backup during the run that repaired it: only once it has been saved and read
+/// back whole at a later start does it take the backup's place.
 /// </summary>
 internal static class GameDataFiles
 {
     /// <summary>Files that failed to load and could not be moved aside: they are never written over.</summary>
     private static readonly HashSet<string> protectedFiles = new(StringComparer.Ordinal);
 
+    /// <summary>Files whose record in memory was repaired from damage: their saves leave the backup alone.</summary>
+    private static readonly HashSet<string> repairedFiles = new(StringComparer.Ordinal);
+
     internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
     internal static void Reset()
     {
         protectedFiles.Clear();
+        repairedFiles.Clear();
         reportedProtected.Clear();
         UtcNow = () => DateTime.UtcNow;
     }
@@ -57,7 +64,7 @@ internal static class GameDataFiles
         SaveSettings();
     }
 
-    internal static void SaveSettings() => Write(GameDataManager.LOCAL_BASENAME, RecordJson.Write(GameDataManager.baseLocalData));
+    internal static void SaveSettings() => Write(GameDataManager.LOCAL_BASENAME, () => RecordJson.Write(GameDataManager.baseLocalData));
 
     private static void Normalise(GameDataManager.GameBaseLocalData record)
     {
@@ -69,9 +76,12 @@ internal static class GameDataFiles
     internal static void LoadProgress(GameDataManager.GameCloudData caller)
     {
         string path = GameDataManager.LOCAL_DATANAME;
-        var outcome = Read(path, out GameDataManager.GameCloudData? record);
+        var present = new HashSet<string>(StringComparer.Ordinal);
+        var outcome = Read(path, out GameDataManager.GameCloudData? record, present);
         if (record != null)
         {
+            // A file without a hub position (or with none stored) starts the avatar where a new player starts.
+            if (!present.Contains(nameof(record._playerLastPos))) record._playerLastPos = null!;
             Normalise(record);
             GameDataManager.cloudData = record;
             if (outcome == ReadOutcome.FromBackup) SaveProgress();
@@ -87,7 +97,7 @@ internal static class GameDataFiles
         caller.SaveData();
     }
 
-    internal static void SaveProgress() => Write(GameDataManager.LOCAL_DATANAME, RecordJson.Write(GameDataManager.cloudData));
+    internal static void SaveProgress() => Write(GameDataManager.LOCAL_DATANAME, () => RecordJson.Write(GameDataManager.cloudData));
 
     /// <summary>Pads arrays to their sizes, clamps values into range and repairs the hub position.</summary>
     internal static void Normalise(GameDataManager.GameCloudData record)
@@ -125,28 +135,42 @@ internal static class GameDataFiles
 
     internal enum ReadOutcome { Loaded, FromBackup, Missing, Damaged }
 
-    private static ReadOutcome Read<T>(string path, out T? record) where T : class, new()
+    private static ReadOutcome Read<T>(string path, out T? record, ISet<string>? present = null) where T : class, new()
     {
         record = null;
+        foreach (string leftover in AtomicFile.RemoveLeftovers(path))
+            Log($"Removed {leftover}, left by a save that was interrupted.");
         bool mainExists = File.Exists(path);
         if (mainExists)
         {
             Log($"Loading {path}");
-            if (TryReadFile(path, out record)) return ReadOutcome.Loaded;
+            var result = TryReadFile(path, out record, present);
+            if (result != FileRead.Damaged)
+            {
+                if (result == FileRead.Repaired) repairedFiles.Add(Path.GetFullPath(path));
+                return ReadOutcome.Loaded;
+            }
         }
         string backup = path + ".bak";
         if (File.Exists(backup))
         {
-            if (TryReadFile(backup, out record))
+            present?.Clear();
+            var result = TryReadFile(backup, out record, present);
+            if (result != FileRead.Damaged)
             {
+                if (result == FileRead.Repaired) repairedFiles.Add(Path.GetFullPath(path));
                 LogWarning($"{path} could not be used; restored the last good copy from {backup}.");
                 return ReadOutcome.FromBackup;
             }
         }
-        return mainExists || File.Exists(backup) ? ReadOutcome.Damaged : ReadOutcome.Missing;
+        bool damaged = mainExists || File.Exists(backup);
+        if (damaged) repairedFiles.Add(Path.GetFullPath(path));
+        return damaged ? ReadOutcome.Damaged : ReadOutcome.Missing;
     }
 
-    private static bool TryReadFile<T>(string path, out T? record) where T : class, new()
+    private enum FileRead { Whole, Repaired, Damaged }
+
+    private static FileRead TryReadFile<T>(string path, out T? record, ISet<string>? present) where T : class, new()
     {
         record = null;
         byte[] bytes;
@@ -158,14 +182,25 @@ internal static class GameDataFiles
         {
             LogError($"Could not read {path}: {e.Message}. It is left as it is and will not be written over.");
             protectedFiles.Add(Path.GetFullPath(path));
-            return false;
+            return FileRead.Damaged;
         }
-        var warnings = new List<string>();
-        if (RecordJson.TryRead(bytes, out T parsed, out string error, warnings))
+        var problems = new List<string>();
+        if (RecordJson.TryRead(bytes, out T parsed, out string error, problems, present))
         {
-            foreach (var warning in warnings) LogWarning($"{path}: {warning}.");
             record = parsed;
-            return true;
+            if (problems.Count == 0) return FileRead.Whole;
+            foreach (var problem in problems) LogWarning($"{path}: {problem}.");
+            try
+            {
+                string copy = AtomicFile.KeepCopy(path, bytes, UtcNow());
+                LogError($"{path} is damaged in {problems.Count} place(s) (listed above); the rest is used, and the file as it was is kept as {copy}.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                LogError($"{path} is damaged in {problems.Count} place(s) (listed above) and no copy of it could be kept ({e.Message}); it will not be written over.");
+                protectedFiles.Add(Path.GetFullPath(path));
+            }
+            return FileRead.Repaired;
         }
         try
         {
@@ -177,12 +212,12 @@ internal static class GameDataFiles
             LogError($"{path} is damaged ({error}) and could not be moved aside ({e.Message}); it will not be written over.");
             protectedFiles.Add(Path.GetFullPath(path));
         }
-        return false;
+        return FileRead.Damaged;
     }
 
     private static readonly HashSet<string> reportedProtected = new(StringComparer.Ordinal);
 
-    private static void Write(string path, byte[] bytes)
+    private static void Write(string path, Func<byte[]> serialise)
     {
         string full = Path.GetFullPath(path);
         if (protectedFiles.Contains(full))
@@ -191,9 +226,20 @@ internal static class GameDataFiles
                 LogError($"Not saving {path}: it could not be loaded and is kept as it is. The record stays in memory only.");
             return;
         }
+        byte[] bytes;
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes, keepBackup: true);
+            bytes = serialise();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or OutOfMemoryException or NotSupportedException)
+        {
+            // A text too long for the JSON writer, say: the file keeps its last good record.
+            LogError($"Could not save {path}: the record cannot be written as JSON ({e.Message}). The record is kept in memory and saved again at the next change.");
+            return;
+        }
+        try
+        {
+            AtomicFile.WriteAllBytes(path, bytes, keepBackup: !repairedFiles.Contains(full));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

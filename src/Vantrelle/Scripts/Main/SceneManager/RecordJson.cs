@@ -11,7 +11,7 @@ namespace Vantrelle;
 /// order; UTF-8 without a byte-order mark, letters outside ASCII written as they are; floats in their shortest
 /// round-trip form, always with a point or exponent (9 is written 9.0); a text or array without a value is null.
 /// Reading maps members by name: unknown members are ignored, missing ones keep the record's constructor value,
-/// and a member of the wrong kind keeps that value too, with a warning.
+/// and a member of the wrong kind keeps that value too (an array keeps its good elements), each repair reported.
 /// </summary>
 public static class RecordJson
 {
@@ -77,9 +77,13 @@ public static class RecordJson
 
     /// <summary>
     /// Reads a record from the file's bytes. Returns false (with the reason) when the bytes are not a JSON object:
-    /// such a file is damaged and must not be taken for a record.
+    /// such a file is damaged and must not be taken for a record. Otherwise every member that reads is kept; a
+    /// member that does not keeps its constructor value, an array keeps each element that reads and only a bad
+    /// element takes its default, and each such repair is added to <paramref name="problems"/> with the member and
+    /// index. The names of the members the file holds go to <paramref name="present"/>. Nothing is thrown.
     /// </summary>
-    public static bool TryRead<T>(ReadOnlyMemory<byte> bytes, out T record, out string error, List<string>? warnings = null)
+    public static bool TryRead<T>(ReadOnlyMemory<byte> bytes, out T record, out string error,
+        List<string>? problems = null, ISet<string>? present = null)
         where T : class, new()
     {
         record = new T();
@@ -93,7 +97,7 @@ public static class RecordJson
         {
             document = JsonDocument.Parse(bytes, readerOptions);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             error = e.Message;
             return false;
@@ -107,13 +111,17 @@ public static class RecordJson
                 return false;
             }
             var fields = FieldsOf(typeof(T)).ToDictionary(f => f.Name, StringComparer.Ordinal);
+            var found = problems ?? new List<string>();
             foreach (var member in root.EnumerateObject())
             {
-                if (!fields.TryGetValue(member.Name, out var field)) continue;
-                if (TryReadValue(member.Value, field.FieldType, out object? value))
+                string name;
+                try { name = member.Name; }
+                catch (InvalidOperationException) { found.Add("a member name is not valid UTF-8; that member is skipped"); continue; }
+                if (!fields.TryGetValue(name, out var field)) continue;
+                present?.Add(name);
+                object? current = field.GetValue(record);
+                if (ReadMember(member.Value, field.FieldType, current, name, found, out object? value))
                     field.SetValue(record, value);
-                else
-                    warnings?.Add($"member \"{member.Name}\" holds {member.Value.ValueKind}, which is not a {Describe(field.FieldType)}; kept its default");
             }
         }
         return true;
@@ -121,7 +129,71 @@ public static class RecordJson
 
     private static string Describe(Type type) => type.IsArray ? $"array of {type.GetElementType()!.Name}" : type.Name;
 
+    /// <summary>Reads one member; false when it keeps its current value.</summary>
+    private static bool ReadMember(JsonElement element, Type type, object? current, string name, List<string> problems, out object? value)
+    {
+        value = null;
+        if (!type.IsArray || element.ValueKind != JsonValueKind.Array)
+        {
+            if (TryReadValue(element, type, out value)) return true;
+            problems.Add($"member \"{name}\" {Why(element, Describe(type))}; kept its default");
+            return false;
+        }
+        var elementType = type.GetElementType()!;
+        var defaults = current as Array;
+        var array = Array.CreateInstance(elementType, element.GetArrayLength());
+        int index = 0;
+        foreach (var item in element.EnumerateArray())
+        {
+            if (TryReadValue(item, elementType, out object? itemValue)) array.SetValue(itemValue, index);
+            else
+            {
+                object? fallback = defaults != null && index < defaults.Length ? defaults.GetValue(index) : null;
+                if (fallback != null || !elementType.IsValueType) array.SetValue(fallback, index);
+                problems.Add($"member \"{name}\" element {index} {Why(item, elementType.Name)}; it takes its default");
+            }
+            index++;
+        }
+        value = array;
+        return true;
+    }
+
+    private static string Why(JsonElement element, string expected) =>
+        element.ValueKind == JsonValueKind.String && !IsReadableText(element)
+            ? "holds a text that is not valid UTF-8"
+            : $"holds {Shown(element)}, which is not a {expected}";
+
+    private static string Shown(JsonElement element)
+    {
+        string raw;
+        try { raw = element.GetRawText(); }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException) { return element.ValueKind.ToString(); }
+        if (raw.Length > 40) raw = raw[..40] + "...";
+        return $"{element.ValueKind} {raw}";
+    }
+
+    private static bool IsReadableText(JsonElement element)
+    {
+        try { element.GetString(); return true; }
+        catch (InvalidOperationException) { return false; }
+    }
+
     private static bool TryReadValue(JsonElement element, Type type, out object? value)
+    {
+        value = null;
+        try
+        {
+            return TryReadValueUnchecked(element, type, out value);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+        {
+            // A text that is not valid UTF-8 and similar: the value is unreadable, nothing more.
+            value = null;
+            return false;
+        }
+    }
+
+    private static bool TryReadValueUnchecked(JsonElement element, Type type, out object? value)
     {
         value = null;
         bool nullable = !type.IsValueType;
@@ -146,7 +218,7 @@ public static class RecordJson
         }
         if (type == typeof(float))
         {
-            if (element.ValueKind != JsonValueKind.Number || !element.TryGetSingle(out float f)) return false;
+            if (element.ValueKind != JsonValueKind.Number || !element.TryGetSingle(out float f) || !float.IsFinite(f)) return false;
             value = f;
             return true;
         }
@@ -164,7 +236,7 @@ public static class RecordJson
             int index = 0;
             foreach (var item in element.EnumerateArray())
             {
-                if (!TryReadValue(item, elementType, out object? itemValue)) return false;
+                if (!TryReadValueUnchecked(item, elementType, out object? itemValue)) return false;
                 array.SetValue(itemValue, index++);
             }
             value = array;
