@@ -19,7 +19,7 @@ internal static class RoomScenes
         new("playerroom", "PlayerRoom", 8, new Vector3(2.6f, -2.2f, 0), "318"),
     };
 
-    public static readonly Vector3 AvatarStart = new(-4f, -1.4f, 0);
+    public static readonly Vector3 AvatarStart = new(0f, -1.5f, 0);
     public static readonly Vector3 ExitAt = new(0f, -4.5f, 0);
     private const float ViewSize = 5.4f;
 
