@@ -19,10 +19,11 @@ internal static class HubScene
     public const int CarLayer = 8;
     public const float ViewSize = 6.5f;
 
-    // Doors: where each warp point stands (the foot of the door) and the room it leads to.
-    public static readonly Vector3 SchoolDoor = new(-12f, -2.4f, 0);
-    public static readonly Vector3 ShopDoor = new(17f, -2.4f, 0);
-    public static readonly Vector3 HouseDoor = new(-12f, 19.6f, 0);
+    // Doors: where each warp point stands, on the step just in front of the door, so the avatar who comes back
+    // out stands in front of the building, not behind it.
+    public static readonly Vector3 SchoolDoor = new(-12f, -3f, 0);
+    public static readonly Vector3 ShopDoor = new(17f, -3f, 0);
+    public static readonly Vector3 HouseDoor = new(-12f, 18.9f, 0);
 
     public static readonly Vector3 TopTarget = new(16f, 27f, 0);
     public static readonly Vector3 BottomTarget = new(-12f, -31f, 0);
@@ -67,8 +68,8 @@ internal static class HubScene
         var avatar = HubKit.Avatar(people.transform, GameDataManager.DefaultPlayerPos, walkable);
         var bubbles = HubKit.BubbleCanvas();
         HubKit.Talker(1, people.transform, bubbles, 13f, 9f, "310");      // Juno on the plaza
-        HubKit.Talker(6, people.transform, bubbles, -8f, -2.2f, "311");   // Madame Tempo by the school
-        HubKit.Talker(5, people.transform, bubbles, 21f, -2.2f, "312");   // Signor Cono by his shop
+        HubKit.Talker(6, people.transform, bubbles, -8f, -3f, "311");    // Madame Tempo by the school
+        HubKit.Talker(5, people.transform, bubbles, 21.5f, -3f, "312");   // Signor Cono by his shop
         HubKit.Talker(3, people.transform, bubbles, -2f, -17f, "313");    // Dunk in the park
         HubKit.Talker(8, people.transform, bubbles, -8f, 19.8f, "314");   // Mochi by the house
         HubKit.Talker(9, people.transform, bubbles, 23f, 2f, "315");      // Rook by the pond
@@ -132,9 +133,10 @@ internal static class HubScene
         HubKit.Warp("WarpClassRoom", WarpZone.WarpType.sceneTransformClassRoom, SchoolDoor, 2.6f);
         HubKit.Warp("WarpIceRoom", WarpZone.WarpType.sceneTransformIceRoom, ShopDoor, 2.6f);
         HubKit.Warp("WarpPlayerRoom", WarpZone.WarpType.sceneTransformPlayerRoom, HouseDoor, 2.6f);
-        HubKit.Marker(SchoolDoor.X, SchoolDoor.Y + 4.3f);
-        HubKit.Marker(ShopDoor.X, ShopDoor.Y + 3.9f);
-        HubKit.Marker(HouseDoor.X, HouseDoor.Y + 3.9f);
+        // Over the top of each door frame.
+        HubKit.Marker(SchoolDoor.X, 1.1f);
+        HubKit.Marker(ShopDoor.X, 0.8f);
+        HubKit.Marker(HouseDoor.X, 22.7f);
 
         // The double walks through the door while the scene fades out.
         var go = new GameObject("AvatarDouble");
