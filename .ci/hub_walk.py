@@ -24,9 +24,11 @@ SPEED = 6.0             # the avatar's world units a second
 
 
 def hold(window, key, seconds):
-    xdo("keydown", "--window", window, key)
+    # To the focused window, as a keyboard types: events sent to a window id are synthetic and may be dropped.
+    xdo("windowfocus", window)
+    xdo("keydown", key)
     time.sleep(seconds)
-    xdo("keyup", "--window", window, key)
+    xdo("keyup", key)
 
 
 def main():

@@ -113,6 +113,35 @@ public class HubTests
     }
 
     [Fact]
+    public void Dragging_the_stick_walks_the_avatar_and_letting_go_stops_it()
+    {
+        using var s = Start(out var input);
+        var stick = VariableJoystick.instance!;
+        var avatar = Avatar();
+        var from = avatar.transform.position;
+        Canvas.ForceUpdateCanvases();
+        var centre = PointerClicks.ScreenCentre((RectTransform)stick.transform);
+        input.MovePointer(centre);
+        s.Host.Step();
+        input.PressButton(0);
+        s.Host.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            input.MovePointer(centre + new Vector2(8 * i, 0));
+            s.Host.Step();
+        }
+        s.Host.RunSeconds(0.5f);
+        Assert.True(stick.Horizontal > 0.3f, $"the stick leans right ({stick.Horizontal})");
+        Assert.True(stick.handle!.anchoredPosition.X > 10f, "its handle follows the drag");
+        Assert.True(avatar.transform.position.X > from.X + 1f, "the avatar walks right");
+        input.ReleaseButton(0);
+        s.Host.Step();
+        var stopped = avatar.transform.position;
+        s.Host.RunSeconds(0.3f);
+        Assert.Equal(stopped, avatar.transform.position);
+    }
+
+    [Fact]
     public void The_camera_follows_both_axes_alike_and_stays_inside_the_town()
     {
         using var s = Start(out _);
