@@ -23,6 +23,7 @@ public class BezierFun : Behaviour
 
     private SpriteRenderer? sprite;
     private bool warned;
+    private bool waiting;
 
     protected override void Awake()
     {
@@ -67,6 +68,11 @@ public class BezierFun : Behaviour
     protected override void Update()
     {
         if (walker == null) return;
+        if (walker.isPaused != waiting)
+        {
+            waiting = walker.isPaused;
+            if (waiting) Debug.Log($"Car \"{name}\" gives way");
+        }
         if (sprite != null) sprite.enabled = walker.NormalizedT > 0f;
         var p = transform.position;
         var moved = p - prePos;
