@@ -42,6 +42,7 @@ static class WorldArt
         Reg.Add("World/Fountain", 420, 320, Fountain, 0.5f, 0.12f, Ppu);
         Reg.Add("World/Sign", 200, 240, Sign, 0.5f, 0.05f, Ppu);
         Reg.Add("World/DoorMarker", 120, 120, DoorMarker, 0.5f, 0.5f, Ppu);
+        Reg.Add("World/CloudShadow", 600, 300, CloudShadow, ppu: GroundPpu);
         Reg.Add("World/ExitMat", 360, 140, ExitMat, 0.5f, 0.5f, Ppu);
         foreach (var (name, body) in new[] { ("Red", Pal.Red), ("Blue", Pal.Cyan), ("Yellow", Pal.Gold) })
         {
@@ -407,6 +408,16 @@ static class WorldArt
         G.Glow(cv, 60, 60, 58, Pal.Yellow, 0.45f);
         using var arrow = G.Poly(G.Pt(34, 30), G.Pt(86, 30), G.Pt(86, 60), G.Pt(104, 60), G.Pt(60, 104), G.Pt(16, 60), G.Pt(34, 60));
         G.Shape(cv, arrow, Pal.Yellow, 5, 5);
+    }
+
+    /// <summary>The soft shadow of a passing cloud, drifting over the town.</summary>
+    static void CloudShadow(SKCanvas cv)
+    {
+        using var p = G.Fill(Pal.A(Pal.Navy, 0.16f));
+        p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 24);
+        cv.DrawOval(300, 160, 220, 90, p);
+        cv.DrawOval(190, 130, 120, 80, p);
+        cv.DrawOval(420, 140, 130, 70, p);
     }
 
     static void ExitMat(SKCanvas cv)

@@ -60,6 +60,7 @@ internal static class HubScene
         ground.sprite = HubKit.Art("Ground");
         ground.sortingOrder = -1000;
 
+        Sky(camera);
         var town = new GameObject("Town");
         BuildTown(town.transform);
 
@@ -103,6 +104,30 @@ internal static class HubScene
         script.trafficTopTarget = Target("TrafficTopTarget", TopTarget);
         script.trafficBottomTarget = Target("TrafficBottomTarget", BottomTarget);
         Shortcuts(script);
+    }
+
+    /// <summary>
+    /// Cloud shadows drifting east over the town; they sit on a layer that follows a little of the camera's
+    /// movement, so they seem to float above the ground. Each wraps out of sight past the town's east edge.
+    /// </summary>
+    private static void Sky(Camera camera)
+    {
+        var sky = new GameObject("Sky");
+        var parallax = sky.AddComponent<Parallax>();
+        parallax.cam = camera;
+        parallax.parallaxEffectMultiplier = new Vector2(0.15f, 0.15f);
+        foreach (var (x, y, speed) in new[] { (-50f, 20f, 1.5f), (-50f, 4f, 1.2f), (-50f, -20f, 1.8f), (-50f, 30f, 2.2f) })
+        {
+            var shadow = new GameObject("CloudShadow").AddComponent<SpriteRenderer>();
+            shadow.transform.SetParent(sky.transform, false);
+            shadow.transform.localPosition = new Vector3(x, y, 0);
+            shadow.sprite = HubKit.Art("CloudShadow");
+            shadow.sortingOrder = 2000;
+            var drift = shadow.gameObject.AddComponent<Scroll>();
+            drift.scrollSpeedX = speed;
+            drift.lengthX = 90f;
+            drift.lengthY = 0f;
+        }
     }
 
     private static GameObject Target(string name, Vector3 at)

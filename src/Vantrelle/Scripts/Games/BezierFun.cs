@@ -71,7 +71,7 @@ public class BezierFun : Behaviour
         if (walker.isPaused != waiting)
         {
             waiting = walker.isPaused;
-            if (waiting) Debug.Log($"Car \"{name}\" gives way");
+            if (waiting) Debug.Log(FormattableString.Invariant($"Car \"{name}\" gives way at ({transform.position.X:0.0}, {transform.position.Y:0.0})"));
         }
         if (sprite != null) sprite.enabled = walker.NormalizedT > 0f;
         var p = transform.position;
