@@ -24,7 +24,7 @@ ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 # Where the buttons are in the 1280x720 window (the view fills it): the hub's "Stages", the first entry of the
 # stage list and its "Start" as they stand the first time the list opens, the story's "Skip".
 STAGES_BUTTON = (1160, 200)
-FIRST_STAGE = (900, 178)
+FIRST_STAGE = (900, 207)
 START_BUTTON = (360, 586)
 SUCCESS_BACK_BUTTON = (640, 570)
 RESTING_POINTER = (640, 470)   # over the stage, away from the pause button

@@ -25,6 +25,9 @@ internal static class ShellCharacters
     {
         var holder = new GameObject("Characters");
         holder.transform.SetParent(parent, false);
+        // The kept characters are picture sources for the interface (stage select, result popups), never part of a
+        // scene's world: they stand far outside every camera's view, so a shown one is not drawn behind the hub.
+        holder.transform.localPosition = new Vector3(0f, -1000f, 0f);
         for (int i = 0; i < Count; i++)
         {
             var character = MakeCharacter("Character" + i, i, active: false);

@@ -53,6 +53,14 @@ public class PointerAndKeysTests
         Key(host, input, KeyCode.Escape);
         host.RunSeconds(0.5f);
         Assert.False(overlay.isOpen(), "Escape backs out of the stage list");
+        // The list showed a stage's character; it stays a picture source and is never drawn in the hub's world.
+        foreach (var view in EngineObject.FindObjectsOfType<Vantrelle.Engine.Rendering.Camera>())
+            foreach (var kept in MANAGER.Instance()!.characterAnimator)
+            {
+                if (kept == null || !kept.gameObject.activeInHierarchy) continue;
+                var at = view.WorldToViewportPoint(kept.transform.position);
+                Assert.False(at.X is >= -0.5f and <= 1.5f && at.Y is >= -0.5f and <= 1.5f, $"{kept.name} stands in {view.name}'s view at {at}");
+            }
 
         Click(host, input, hud.settingButton!);
         host.RunSeconds(0.5f);

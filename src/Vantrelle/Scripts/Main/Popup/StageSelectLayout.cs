@@ -61,7 +61,8 @@ internal static class StageSelectLayout
         ButtonLook.Lockable(popup.startButton);
 
         // List side.
-        var right = ShellUi.Child("GroupSelectRight", frame, new Vector2(420, -40), new Vector2(800, 740));
+        // Its top edge sits under the title band, so entries scrolled up slide out of sight below the band.
+        var right = ShellUi.Child("GroupSelectRight", frame, new Vector2(420, -62), new Vector2(800, 696));
         popup.groupSelectRight = right;
         var viewport = ShellUi.Image("Viewport", right.transform, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.08f), stretch: true);
         viewport.gameObject.AddComponent<Mask>();
