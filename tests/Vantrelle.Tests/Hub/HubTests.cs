@@ -231,10 +231,29 @@ public class HubTests
         var driving = a.isPaused ? b : a;
         var held = waiting.transform.position;
         var before = driving.transform.position;
-        s.Host.RunSeconds(0.2f);
-        Assert.Equal(held, waiting.transform.position);
+        int heldFrames = 0;
+        while (waiting.isPaused && heldFrames < 300)
+        {
+            s.Host.Step();
+            if (!waiting.isPaused) break;
+            Assert.Equal(held, waiting.transform.position);
+            heldFrames++;
+        }
+        Assert.InRange(heldFrames, 3, 299);   // it waited, then drove on once the other had passed
         Assert.NotEqual(before, driving.transform.position);
-        Assert.True(s.Host.RunUntil(() => !waiting.isPaused, 5f), "the waiting car drives on once the other has passed");
+        s.Host.RunSeconds(0.2f);
+        Assert.NotEqual(held, waiting.transform.position);
+
+        // Cars passing each other the other way, lane beside lane, never wait.
+        a.SetPath(paths.Single(p => p.name == "Path0"), BezierFun.TravelTime);
+        a.NormalizedT = 40f / 84f;
+        b.SetPath(paths.Single(p => p.name == "Path1"), BezierFun.TravelTime);
+        b.NormalizedT = 40f / 84f;
+        for (int i = 0; i < 60; i++)
+        {
+            s.Host.Step();
+            Assert.False(a.isPaused || b.isPaused, "oncoming cars pass each other");
+        }
     }
 
     [Fact]

@@ -229,10 +229,11 @@ internal static class HubScene
             renderer.sprite = HubKit.Art($"Car{colour}_Right");
             var animator = go.AddComponent<Animator>();
             animator.runtimeAnimatorController = CarController(colour);
-            var box = go.AddComponent<BoxCollider2D>();
-            box.isTrigger = true;
-            box.size = new Vector2(2.6f, 1.6f);
-            box.offset = new Vector2(0, 0.6f);
+            // Narrower than the two units between a road's lanes, so cars passing the other way never meet.
+            var body = go.AddComponent<CircleCollider2D>();
+            body.isTrigger = true;
+            body.radius = 0.9f;
+            body.offset = new Vector2(0, 0.6f);
             go.AddComponent<SplineWalker>();
             go.AddComponent<BezierFun>().splines = splines.ToArray();
         }
