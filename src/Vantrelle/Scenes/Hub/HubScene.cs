@@ -36,9 +36,14 @@ internal static class HubScene
         new Vector3[] { new(7, -40, 0), new(7, 40, 0) },                                      // cross north
         new Vector3[] { new(5, 40, 0), new(5, -40, 0) },                                      // cross south
         new Vector3[] { new(-42, 15, 0), new(42, 15, 0) },                                    // north street east
-        new Vector3[] { new(-42, -7, 0), new(0, -7, 0), new(7, -1, 0), new(7, 40, 0) },       // avenue, then north
-        new Vector3[] { new(42, 17, 0), new(-18, 17, 0), new(-25, 11, 0), new(-25, -1, 0), new(-31, -5, 0), new(-42, -5, 0) },
-        new Vector3[] { new(5, 40, 0), new(5, 22, 0), new(-1, 17, 0), new(-42, 17, 0) },      // cross south, then west
+        // Turns keep short points either side of the corner, so the smooth path turns inside its own lanes.
+        new Vector3[] { new(-42, -7, 0), new(0, -7, 0), new(5.5f, -7, 0), new(7, -5.5f, 0), new(7, -2, 0), new(7, 40, 0) },
+        new Vector3[]
+        {
+            new(42, 17, 0), new(0, 17, 0), new(-22.5f, 17, 0), new(-25, 14.5f, 0), new(-25, 0, 0), new(-25, -3.5f, 0),
+            new(-26.5f, -5, 0), new(-30, -5, 0), new(-42, -5, 0),
+        },
+        new Vector3[] { new(5, 40, 0), new(5, 22, 0), new(5, 18.5f, 0), new(3.5f, 17, 0), new(0, 17, 0), new(-42, 17, 0) },
     };
 
     public static void Register() => SceneManager.RegisterScene("main", _ => Build());

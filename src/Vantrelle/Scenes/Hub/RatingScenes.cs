@@ -92,6 +92,7 @@ internal static class RatingScenes
         var perfect = ShellUi.Child("Perfect", root.transform, Vector2.Zero, Vector2.Zero, stretch: true);
         var crown = ShellUi.Image("Crown", perfect.transform, new Vector2(0, 80), new Vector2(520, 520), Color.white);
         crown.sprite = Picture("Rating/Perfect");
+        crown.gameObject.AddComponent<ObjectScalePingPong>().size = 1.08f;   // the crown breathes
         var perfectText = ShellUi.Label("Text", perfect.transform, new Vector2(0, -300), new Vector2(1200, 140), 96, PerfectTitle);
         perfectText.color = new Color(1f, 0.86f, 0.3f, 1f);
         perfect.SetActive(false);
