@@ -13,6 +13,8 @@ internal static class StageHud
     public static void Build(Transform parent, quorrin q)
     {
         var canvasObject = ShellUi.Canvas("StageCanvas", 10, parent, out _);
+        // Drawn through the game camera, so the interface and the lanes share one view (and its effects).
+        canvasObject.AddComponent<BindCanvasForGameCamera>().planeDistance = 10f;
         var c = canvasObject.transform;
 
         q.judgGradiant = Edge(c);
