@@ -10,15 +10,11 @@ Prints one line per check ("hub: PASS ..." or "hub: FAIL ...") and exits 0 only 
 """
 import argparse
 import os
-import shutil
-import signal
-import subprocess
 import sys
 import time
 
-from road_check import Log, find_window, screenshot, xdo
+from road_check import Checks, find_window, launch, screenshot, shut, xdo
 
-ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 JOYSTICK = (147, 580)   # the stick's middle in the 1280x720 window
 SPEED = 6.0             # the avatar's world units a second
 
@@ -36,22 +32,9 @@ def main():
     ap.add_argument("--out", required=True, help="folder for the data folder, the log and the screenshots")
     args = ap.parse_args()
     out = os.path.abspath(args.out)
-    data = os.path.join(out, "data")
-    shutil.rmtree(out, ignore_errors=True)
-    os.makedirs(data)
-    results = []
-
-    def check(ok, what):
-        results.append(ok)
-        print(f"hub: {'PASS' if ok else 'FAIL'} {what}", flush=True)
-        return ok
-
+    check = Checks("hub")
     started = time.time()
-    env = dict(os.environ, VANTRELLE_DATA=data)
-    app_out = open(os.path.join(out, "app.out"), "w")
-    app = subprocess.Popen(["dotnet", "run", "--no-build", "--project", os.path.join(ROOT, "src", "Vantrelle.App"), "--"],
-                           cwd=ROOT, env=env, stdout=app_out, stderr=subprocess.STDOUT, start_new_session=True)
-    log = Log(os.path.join(data, "log.txt"))
+    app, log = launch(out, [])
     try:
         window = find_window()
         if not check(window is not None, "the window opened"):
@@ -99,17 +82,9 @@ def main():
         problems = [l for l in log.lines if l[1] in ("ERROR", "EXCEPTION")]
         check(not problems, f"no errors in the log{'' if not problems else ': ' + problems[0][2][:160]}")
     finally:
-        try:
-            os.killpg(app.pid, signal.SIGTERM)
-            app.wait(10)
-        except (ProcessLookupError, subprocess.TimeoutExpired):
-            try:
-                os.killpg(app.pid, signal.SIGKILL)
-            except ProcessLookupError:
-                pass
-        app_out.close()
+        shut(app)
         print(f"hub: took {time.time() - started:.0f} s", flush=True)
-    return 0 if all(results) else 1
+    return 0 if check.passed else 1
 
 
 if __name__ == "__main__":

@@ -29,7 +29,7 @@ START_BUTTON = (360, 586)
 SUCCESS_BACK_BUTTON = (640, 570)
 RESTING_POINTER = (640, 470)   # over the stage, away from the pause button
 
-NOTE_EVENT = re.compile(r"^quorrin/(Left|Right)Note(44|34|Normal)$")
+NOTE_EVENT = r"^{game}/(Left|Right)Note(44|34|Normal)$"
 LINE = re.compile(r"^(\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3}) (\w+) (.*)$")
 SONG_STARTED = re.compile(r"Song started\b.*?\bat beat (-?\d+(?:\.\d+)?)")
 LATENCY = re.compile(r"output latency (\d+(?:\.\d+)?) ms")
@@ -118,8 +118,77 @@ def seconds_at(beat, bpm, changes):
     return seconds + (beat - at) * 60.0 / tempo
 
 
-def note_beats(remix):
-    return sorted(e["beat"] + e["length"] - TAP_BEFORE_END for e in remix["entities"] if NOTE_EVENT.match(e["datamodel"]))
+def notes(remix, game="quorrin"):
+    """The remix's note events of `game`, by beat."""
+    pattern = re.compile(NOTE_EVENT.format(game=game))
+    return sorted((e for e in remix["entities"] if pattern.match(e["datamodel"])), key=lambda e: e["beat"])
+
+
+def note_beats(remix, game="quorrin"):
+    """The beat to tap each note at."""
+    return [e["beat"] + e["length"] - TAP_BEFORE_END for e in notes(remix, game)]
+
+
+def launch(out, extra_args):
+    """Starts the app with a data folder of its own under `out` (emptied first): (process, its followed log)."""
+    data = os.path.join(out, "data")
+    shutil.rmtree(out, ignore_errors=True)
+    os.makedirs(data)
+    env = dict(os.environ, VANTRELLE_DATA=data)
+    app_out = open(os.path.join(out, "app.out"), "w")
+    app = subprocess.Popen(["dotnet", "run", "--no-build", "--project", os.path.join(ROOT, "src", "Vantrelle.App"), "--"] + extra_args,
+                           cwd=ROOT, env=env, stdout=app_out, stderr=subprocess.STDOUT, start_new_session=True)
+    app.app_out = app_out
+    return app, Log(os.path.join(data, "log.txt"))
+
+
+def shut(app):
+    """Ends the app started by `launch`, and everything it started."""
+    try:
+        os.killpg(app.pid, signal.SIGTERM)
+        app.wait(10)
+    except (ProcessLookupError, subprocess.TimeoutExpired):
+        try:
+            os.killpg(app.pid, signal.SIGKILL)
+        except ProcessLookupError:
+            pass
+    app.app_out.close()
+
+
+def song_origin(log, song, bpm, changes):
+    """The wall time of beat 0 as heard, from the logged song start (`song` as `Log.wait` gives it)."""
+    first_beat = float(song[2].group(1))
+    # The song is heard once the output's queue ahead of the speaker has played, when the game reports one.
+    heard = LATENCY.search(log.lines[song[0]][2])
+    latency = float(heard.group(1)) / 1000.0 if heard else 0.0
+    return song[1] + latency - seconds_at(first_beat, bpm, changes)
+
+
+def send_taps(origin, taps, bpm, changes, shots=()):
+    """Each keydown of Z at its beat's time, held 50 ms; a screenshot at each (beat, path) of `shots`, taken
+    beside the taps so it delays none. Returns how late each tap went out, in seconds."""
+    timeline = sorted([(beat, None) for beat in taps] + list(shots), key=lambda item: item[0])
+    late = []
+    for beat, shot in timeline:
+        at = origin + seconds_at(beat, bpm, changes)
+        while True:
+            wait = at - time.time()
+            if wait <= 0:
+                break
+            time.sleep(min(wait, 0.002) if wait < 0.02 else wait - 0.015)
+        if shot is not None:
+            subprocess.Popen(["import", "-window", "root", shot])
+            continue
+        late.append(time.time() - at)
+        subprocess.Popen(["xdotool", "keydown", "z", "sleep", str(TAP_HOLD), "keyup", "z"])
+    return late
+
+
+def judgements(log, since, until=None):
+    """The judgement lines logged from line `since` up to `until` (or the end): their matches."""
+    log.poll()
+    found = [JUDGEMENT.search(l[2]) for l in log.lines[since:until if until is not None else len(log.lines)]]
+    return [j for j in found if j]
 
 
 def colour_share(png, box, colour, tolerance=40):
@@ -134,6 +203,41 @@ def colour_share(png, box, colour, tolerance=40):
     return near / (len(out) // 3)
 
 
+class Checks:
+    """The checks of one road: each printed as "<prefix>: PASS ..." or "<prefix>: FAIL ..." as it is made."""
+
+    def __init__(self, prefix):
+        self.prefix = prefix
+        self.results = []
+
+    def __call__(self, ok, what):
+        self.results.append(ok)
+        print(f"{self.prefix}: {'PASS' if ok else 'FAIL'} {what}", flush=True)
+        return ok
+
+    @property
+    def passed(self):
+        return all(self.results)
+
+
+def read_remix(path):
+    """A remix file: (the remix, its bpm, its tempo changes)."""
+    remix = json.load(open(path, encoding="utf-8"))
+    return remix, float(remix["bpm"]), remix.get("tempoChanges") or []
+
+
+def reach_hub(log, check):
+    """Waits for the window and the hub, whose buttons have faded in on return: (window, the hub's log match) or None."""
+    window = find_window()
+    if not check(window is not None, "the window opened"):
+        return None
+    hub = log.wait(r'^Scene "main" loaded$', 60)
+    if not check(hub is not None, "the hub loaded"):
+        return None
+    time.sleep(2.0)   # the hub's buttons fade in
+    return window, hub
+
+
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--out", required=True, help="folder for the data folder, the log and the screenshots")
@@ -142,36 +246,18 @@ def main():
                     help="let the game play the notes itself (to try the rest of the road); no taps are sent")
     args = ap.parse_args()
     out = os.path.abspath(args.out)
-    data = os.path.join(out, "data")
-    shutil.rmtree(out, ignore_errors=True)
-    os.makedirs(data)
-    results = []
-
-    def check(ok, what):
-        results.append(ok)
-        print(f"road: {'PASS' if ok else 'FAIL'} {what}", flush=True)
-        return ok
-
-    remix = json.load(open(args.stage_json, encoding="utf-8"))
-    bpm = float(remix["bpm"])
-    changes = remix.get("tempoChanges") or []
+    check = Checks("road")
+    remix, bpm, changes = read_remix(args.stage_json)
     taps = note_beats(remix)
 
     started = time.time()
-    env = dict(os.environ, VANTRELLE_DATA=data)
-    app_out = open(os.path.join(out, "app.out"), "w")
-    app = subprocess.Popen(["dotnet", "run", "--no-build", "--project", os.path.join(ROOT, "src", "Vantrelle.App"), "--"]
-                           + (["--autoplay"] if args.autoplay else []),
-                           cwd=ROOT, env=env, stdout=app_out, stderr=subprocess.STDOUT, start_new_session=True)
-    log = Log(os.path.join(data, "log.txt"))
+    app, log = launch(out, ["--autoplay"] if args.autoplay else [])
+    data = os.path.join(out, "data")
     try:
-        window = find_window()
-        if not check(window is not None, "the window opened"):
+        reached = reach_hub(log, check)
+        if reached is None:
             return 1
-        hub = log.wait(r'^Scene "main" loaded$', 60)
-        if not check(hub is not None, "the hub loaded"):
-            return 1
-        time.sleep(2.0)   # the hub's buttons fade in
+        window, hub = reached
         click(window, STAGES_BUTTON)
         opened = log.wait(r'^Popup "StagePopup" opens$', 5, hub[0])
         time.sleep(1.0)
@@ -197,33 +283,15 @@ def main():
             song = log.wait(SONG_STARTED.pattern, 20, stage[0])
             if not check(song is not None, "the game logged that the song started"):
                 return 1
-        first_beat = float(song[2].group(1)) if not args.autoplay else 0.0
-        # The song is heard once the output's queue ahead of the speaker has played, when the game reports one.
-        heard = LATENCY.search(log.lines[song[0]][2]) if not args.autoplay else None
-        latency = float(heard.group(1)) / 1000.0 if heard else 0.0
-        origin = song[1] + latency - seconds_at(first_beat, bpm, changes)
-
-        # The taps: each keydown at its note's time, held 50 ms.
-        late = []
-        for i, beat in enumerate(taps):
-            at = origin + seconds_at(beat, bpm, changes)
-            while True:
-                wait = at - time.time()
-                if wait <= 0:
-                    break
-                time.sleep(min(wait, 0.002) if wait < 0.02 else wait - 0.015)
-            late.append(time.time() - at)
-            subprocess.Popen(["xdotool", "keydown", "z", "sleep", str(TAP_HOLD), "keyup", "z"])
-            if i == len(taps) // 2:   # taken beside the taps, so it delays none
-                subprocess.Popen(["import", "-window", "root", os.path.join(out, "3-stage.png")])
+        origin = song_origin(log, song, bpm, changes) if not args.autoplay else song[1]
+        shots = [(taps[len(taps) // 2], os.path.join(out, "3-stage.png"))] if taps else []
+        late = send_taps(origin, taps, bpm, changes, shots)
         lateness = sorted(late) or [0.0]
         print(f"road: {len(taps)} taps sent, median {1000 * lateness[len(late) // 2]:.1f} ms and at most "
               f"{1000 * lateness[-1]:.1f} ms after their times", flush=True)
 
         result = log.wait(r'^Scene "(end|fail)" loaded$', 200 if args.autoplay else 30, song[0])
-        log.poll()
-        judged = [JUDGEMENT.search(l[2]) for l in log.lines[song[0]:result[0] if result else len(log.lines)]]
-        judged = [j for j in judged if j]
+        judged = judgements(log, song[0], result[0] if result else None)
         perfect = [j for j in judged if j.group(1).upper() == "PERFECT"]
         offsets = sorted(float(j.group(2)) for j in perfect)
         spread = (f", offset from the note's beat median {offsets[len(offsets) // 2]:+.0f} ms, from {offsets[0]:+.0f} to "
@@ -260,17 +328,9 @@ def main():
         problems = [l for l in log.lines if l[1] in ("ERROR", "EXCEPTION")]
         check(not problems, f"no errors in the log{'' if not problems else ': ' + problems[0][2][:160]}")
     finally:
-        try:
-            os.killpg(app.pid, signal.SIGTERM)
-            app.wait(10)
-        except (ProcessLookupError, subprocess.TimeoutExpired):
-            try:
-                os.killpg(app.pid, signal.SIGKILL)
-            except ProcessLookupError:
-                pass
-        app_out.close()
+        shut(app)
         print(f"road: took {time.time() - started:.0f} s", flush=True)
-    return 0 if all(results) else 1
+    return 0 if check.passed else 1
 
 
 if __name__ == "__main__":

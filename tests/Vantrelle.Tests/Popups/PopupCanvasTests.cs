@@ -214,7 +214,7 @@ public class PopupCanvasTests
     }
 
     [Fact]
-    public void The_HUD_wires_each_button_once_keeps_the_tutorial_hidden_and_opens_the_settings()
+    public void The_HUD_wires_each_button_once_shows_the_tutorial_button_and_opens_the_settings()
     {
         using var p = new PopupHost();
         p.Hud.enabled = false;
@@ -223,7 +223,7 @@ public class PopupCanvasTests
         p.Hud.gameObject.SetActive(true);
         foreach (var button in new[] { p.Hud.settingButton!, p.Hud.rankButton!, p.Hud.tutorialButton! })
             Assert.Equal(1, button.onClick.listenerCount);
-        Assert.False(p.Hud.tutorialButton!.gameObject.activeSelf);
+        Assert.True(p.Hud.tutorialButton!.gameObject.activeSelf);
 
         int opened = 0, closed = 0;
         p.Hud.Open(null, () => opened++, () => closed++);

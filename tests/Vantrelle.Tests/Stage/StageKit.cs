@@ -30,7 +30,7 @@ internal sealed class StageKit : IDisposable
     private static string currentRemix = "";
 
     /// <summary>The song clock follows the song, so every test remix plays on four minutes of silence (at a low rate: small).</summary>
-    private static AudioClip Silence() => AudioClip.Create("silence", 240 * 2000, 1, 2000);
+    internal static AudioClip Silence() => AudioClip.Create("silence", 240 * 2000, 1, 2000);
 
     public quorrin q => quorrin.instance ?? throw new InvalidOperationException("no stage game");
     public Conductor con => Conductor.instance!;
@@ -38,8 +38,9 @@ internal sealed class StageKit : IDisposable
     public StageGameInfo run => StageGameInfo.Find()!;
     public float Beat => con.songPositionInBeats;
 
-    public static Beatmap.Entity E(float beat, string action, float length = 2f, float valA = 0f, float valB = 0f, string valStr = "") =>
-        new() { beat = beat, length = length, valA = valA, valB = valB, valStr = valStr, datamodel = "quorrin/" + action };
+    public static Beatmap.Entity E(float beat, string action, float length = 2f, float valA = 0f, float valB = 0f, string valStr = "",
+        string game = "quorrin") =>
+        new() { beat = beat, length = length, valA = valA, valB = valB, valStr = valStr, datamodel = game + "/" + action };
 
     public static string Remix(float bpm, params Beatmap.Entity[] events)
     {

@@ -7,5 +7,6 @@ public static partial class GameBoot
     static partial void OnRegister()
     {
         StageSceneSetup.Register();
+        TutorialSceneSetup.Register();
     }
 }

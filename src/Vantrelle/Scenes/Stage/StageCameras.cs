@@ -25,6 +25,7 @@ internal static class StageCameras
         cam.backgroundColor = new Color(0.09f, 0.06f, 0.17f, 1f);
         var game = camObject.AddComponent<GameCamera>();
         game.camera = cam;
+        game.baseColor = cam.backgroundColor;   // the tutorial has no room over it
         return rig;
     }
 }

@@ -5,74 +5,97 @@ using Vantrelle.Engine.UI;
 
 namespace Vantrelle;
 
-/// <summary>The stage's interface: score, stage name, lives, pause, count words, judgements, meters, credits, bubbles.</summary>
+/// <summary>
+/// The interface of play: score, pause, count words, judge bars, judgements and bubbles; the stage adds its
+/// stage name, lives, fever text, meters and credits, the tutorial its tap hint.
+/// </summary>
 internal static class StageHud
 {
     private static readonly Color Ink = new(0.17f, 0.13f, 0.25f, 1f);
 
-    public static void Build(Transform parent, quorrin q)
+    public static void Build(Transform parent, QuorrinLaneGame g)
     {
+        var q = g as quorrin;
         var canvasObject = ShellUi.Canvas("StageCanvas", 10, parent, out _);
         // Drawn through the game camera, so the interface and the lanes share one view (and its effects).
         canvasObject.AddComponent<BindCanvasForGameCamera>().planeDistance = 10f;
         var c = canvasObject.transform;
 
-        q.judgGradiant = Edge(c);
+        g.judgGradiant = Edge(c);
 
         var band = ShellUi.Image("TopBand", c, new Vector2(0, 478), new Vector2(1920, 124), new Color(0.08f, 0.06f, 0.16f, 0.55f));
         band.raycastTarget = false;
 
-        var lives = ShellUi.Child("Lives", c, new Vector2(-680, 478), new Vector2(440, 90));
-        q.topUICharacterStatusObjs = Enumerable.Range(0, 7).Select(i =>
+        if (q != null)
         {
-            var img = SpriteImage("Lives_" + i, lives.transform, "Sprites/Stage/Life/Lives_" + i, Vector2.Zero, new Vector2(440, 90));
-            img.gameObject.SetActive(false);
-            return img.gameObject;
-        }).ToArray();
-
-        q.stageText = Label("StageText", c, new Vector2(0, 484), new Vector2(900, 70), 46, TextAlignment.MiddleCenter);
+            var lives = ShellUi.Child("Lives", c, new Vector2(-680, 478), new Vector2(440, 90));
+            q.topUICharacterStatusObjs = Enumerable.Range(0, 7).Select(i =>
+            {
+                var img = SpriteImage("Lives_" + i, lives.transform, "Sprites/Stage/Life/Lives_" + i, Vector2.Zero, new Vector2(440, 90));
+                img.gameObject.SetActive(false);
+                return img.gameObject;
+            }).ToArray();
+            q.stageText = Label("StageText", c, new Vector2(0, 484), new Vector2(900, 70), 46, TextAlignment.MiddleCenter);
+        }
         var scoreCaption = ShellUi.Label("ScoreCaption", c, new Vector2(560, 512), new Vector2(400, 36), 26, LangKeys.Score);
         scoreCaption.alignment = TextAlignment.MiddleRight;
         scoreCaption.color = new Color(0.78f, 0.92f, 1f, 1f);
-        q.scoreText = Label("ScoreText", c, new Vector2(560, 466), new Vector2(400, 70), 62, TextAlignment.MiddleRight);
-        q.scoreText.text = "0";
+        g.scoreText = Label("ScoreText", c, new Vector2(560, 466), new Vector2(400, 70), 62, TextAlignment.MiddleRight);
+        g.scoreText.text = "0";
 
         var pause = SpriteImage("PauseButton", c, "Sprites/UI/PauseButton", new Vector2(876, 478), new Vector2(96, 96));
-        q.pauseButton = pause.gameObject.AddComponent<Button>();
+        g.pauseButton = pause.gameObject.AddComponent<Button>();
 
-        q.beatText = Label("BeatText", c, new Vector2(0, 140), new Vector2(900, 220), 150, TextAlignment.MiddleCenter);
-        q.beatText.gameObject.SetActive(false);
+        g.beatText = Label("BeatText", c, new Vector2(0, 140), new Vector2(900, 220), 150, TextAlignment.MiddleCenter);
+        g.beatText.gameObject.SetActive(false);
 
         var bars = ShellUi.Child("JudgeBars", c, new Vector2(0, -226), new Vector2(1200, 320));
-        q.JudgBar = SpriteImage("JudgBar", bars.transform, "Sprites/Stage/JudgeBar", Vector2.Zero, new Vector2(72, 320));
-        q.JudgEaseBar = SpriteImage("JudgEaseBar", bars.transform, "Sprites/Stage/JudgeEaseBar", Vector2.Zero, new Vector2(128, 320));
-        q.JudgBar.color = Color.white.WithAlpha(0f);
-        q.JudgEaseBar.color = Color.white.WithAlpha(0f);
+        g.JudgBar = SpriteImage("JudgBar", bars.transform, "Sprites/Stage/JudgeBar", Vector2.Zero, new Vector2(72, 320));
+        g.JudgEaseBar = SpriteImage("JudgEaseBar", bars.transform, "Sprites/Stage/JudgeEaseBar", Vector2.Zero, new Vector2(128, 320));
+        g.JudgBar.color = Color.white.WithAlpha(0f);
+        g.JudgEaseBar.color = Color.white.WithAlpha(0f);
 
         var judg = Label("JudgText", c, Vector2.Zero, new Vector2(600, 110), 76, TextAlignment.MiddleCenter);
-        q.judgText = judg.gameObject.AddComponent<JudgTextDisplay>();
-        var fever = Label("FeverText", c, new Vector2(0, 300), new Vector2(900, 120), 84, TextAlignment.MiddleCenter);
-        q.feverText = fever.gameObject.AddComponent<FeverTextDisplay>();
-        // the combo's pale orange washes out on the sunset room: a dark edge keeps it legible on every room
-        var edge = fever.gameObject.AddComponent<Outline>();
-        edge.effectColor = new Color(0.16f, 0.07f, 0.2f, 0.6f);
-        edge.effectDistance = new Vector2(3f, -3f);
-        fever.gameObject.SetActive(false);
+        g.judgText = judg.gameObject.AddComponent<JudgTextDisplay>();
+        if (q != null)
+        {
+            var fever = Label("FeverText", c, new Vector2(0, 300), new Vector2(900, 120), 84, TextAlignment.MiddleCenter);
+            q.feverText = fever.gameObject.AddComponent<FeverTextDisplay>();
+            // the combo's pale orange washes out on the sunset room: a dark edge keeps it legible on every room
+            var edge = fever.gameObject.AddComponent<Outline>();
+            edge.effectColor = new Color(0.16f, 0.07f, 0.2f, 0.6f);
+            edge.effectDistance = new Vector2(3f, -3f);
+            fever.gameObject.SetActive(false);
 
-        q.judgSilder = Meter("JudgSlider", c, "Sprites/Stage/Meter/Background", new Vector2(0, -482), out var label);
-        q.JudsNoteSliderScoreText = label;
-        q.judgEaseSilder = Meter("JudgEaseSlider", c, "Sprites/Stage/Meter/EaseBackground", new Vector2(0, -482), out var easeLabel);
-        q.JudsEaseNoteSliderScoreText = easeLabel;
-        q.judgEaseSilder.gameObject.SetActive(false);
+            q.judgSilder = Meter("JudgSlider", c, "Sprites/Stage/Meter/Background", new Vector2(0, -482), out var label);
+            q.JudsNoteSliderScoreText = label;
+            q.judgEaseSilder = Meter("JudgEaseSlider", c, "Sprites/Stage/Meter/EaseBackground", new Vector2(0, -482), out var easeLabel);
+            q.JudsEaseNoteSliderScoreText = easeLabel;
+            q.judgEaseSilder.gameObject.SetActive(false);
 
-        q.creditTitleText = Label("CreditTitle", c, new Vector2(-620, -408), new Vector2(640, 56), 40, TextAlignment.MiddleLeft);
-        q.creditContentsText = Label("CreditContents", c, new Vector2(-620, -456), new Vector2(640, 44), 30, TextAlignment.MiddleLeft);
-        q.creditContentsText.color = new Color(0.85f, 0.9f, 1f, 0.9f);
+            q.creditTitleText = Label("CreditTitle", c, new Vector2(-620, -408), new Vector2(640, 56), 40, TextAlignment.MiddleLeft);
+            q.creditContentsText = Label("CreditContents", c, new Vector2(-620, -456), new Vector2(640, 44), 30, TextAlignment.MiddleLeft);
+            q.creditContentsText.color = new Color(0.85f, 0.9f, 1f, 0.9f);
+        }
+        if (g is QuorrinTutorial t) t.click = TapHint(c);
 
-        q.speechLeft = Bubble("SpeechLeft", c, "Sprites/Story/SpeechBubbleLeft", new Vector2(-540, 300));
-        q.speechRight = Bubble("SpeechRight", c, "Sprites/Story/SpeechBubbleRight", new Vector2(540, 300));
+        g.speechLeft = Bubble("SpeechLeft", c, "Sprites/Story/SpeechBubbleLeft", new Vector2(-540, 300));
+        g.speechRight = Bubble("SpeechRight", c, "Sprites/Story/SpeechBubbleRight", new Vector2(540, 300));
 
-        q.cameraShake = Shake(c);
+        g.cameraShake = Shake(c);
+    }
+
+    /// <summary>The tutorial's tap hint: a hand pressing, under the lanes.</summary>
+    private static Image TapHint(Transform parent)
+    {
+        var img = SpriteImage("TapHint", parent, "Sprites/Stage/TapHint_0", new Vector2(0, -456), new Vector2(150, 150));
+        img.raycastTarget = false;
+        var frames = img.gameObject.AddComponent<ImageFrames>();
+        frames.image = img;
+        frames.frames = StageArt.Frames("Sprites/Stage/TapHint", 2);
+        frames.frameRate = 4f;
+        img.gameObject.SetActive(false);
+        return img;
     }
 
     private static Text Label(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment)

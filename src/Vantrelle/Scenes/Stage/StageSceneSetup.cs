@@ -55,8 +55,11 @@ public static class StageSceneSetup
 
     public static void Build(Scene scene) => BuildWith(Pair);
 
-    /// <summary>The stage scene with its songs and remixes from <paramref name="pair"/> (name, whether the song is needed).</summary>
-    internal static void BuildWith(Func<string, bool, Initializer.StageDataParser> pair)
+    /// <summary>
+    /// The stage scene, or with <paramref name="tutorial"/> the tutorial scene on the same start-up, with the songs
+    /// and remixes from <paramref name="pair"/> (name, whether the song is needed).
+    /// </summary>
+    internal static void BuildWith(Func<string, bool, Initializer.StageDataParser> pair, bool tutorial = false)
     {
         if (LangResolver.IsEmpty) LangResolver.ReadProperties(false);
         int stage = RunRecord();
@@ -66,14 +69,15 @@ public static class StageSceneSetup
         RemixSceneStartup.Build(init =>
         {
             init.autoPlay = autoPlay;
-            init.stagePrefab = Resources.Load<GameObject>(StageTemplate.Key);
+            init.isTutorial = tutorial;
+            init.stagePrefab = Resources.Load<GameObject>(tutorial ? StageTemplate.TutorialKey : StageTemplate.Key);
             init.stageDataParser = new Initializer.StageDataParser[StageCount];
             for (int i = 0; i < StageCount; i++)
             {
                 string id = i.ToString("00", CultureInfo.InvariantCulture);
-                init.stageDataParser[i] = pair("stage" + id, i == stage);
+                init.stageDataParser[i] = pair("stage" + id, !tutorial && i == stage);
             }
-            init.stageTutorialParser = pair("tutorial", false);
+            init.stageTutorialParser = pair("tutorial", tutorial);
         });
 
         // --autoplay reaches the HUD's test flag, which the scene script copies into both autoplay flags
@@ -102,7 +106,7 @@ public static class StageSceneSetup
     }
 
     /// <summary>A stage's song and remix; the song is read only for the stage about to play.</summary>
-    private static Initializer.StageDataParser Pair(string name, bool withSong)
+    internal static Initializer.StageDataParser Pair(string name, bool withSong)
     {
         var pair = new Initializer.StageDataParser();
         if (Resources.FindFile("Levels/" + name, ".json") != null) pair.level = Resources.Load<TextAsset>("Levels/" + name);

@@ -8,13 +8,17 @@ namespace Vantrelle;
 
 /// <summary>
 /// The stage game's template ("Games/stage"): the rooms, the two lanes, the dancers, the note templates,
-/// spotlights, particles, the post-processing volume and the stage's interface, bound to <see cref="quorrin"/>.
-/// World units are 108 pixels; the camera shows 10 units of height.
+/// spotlights, particles, the post-processing volume and the stage's interface, bound to <see cref="quorrin"/>;
+/// and the tutorial's ("Games/stageTutorial"), the same lanes without the rooms and the per-stage note frames,
+/// bound to <see cref="QuorrinTutorial"/>. World units are 108 pixels; the camera shows 10 units of height.
 /// </summary>
 internal static class StageTemplate
 {
     public const string Name = "stage";
     public const string Key = "Games/" + Name;
+    /// <summary>The game manager sends every event of a template whose name holds "stageTutorial" to the tutorial.</summary>
+    public const string TutorialName = "stageTutorial";
+    public const string TutorialKey = "Games/" + TutorialName;
 
     /// <summary>Lane ends: the player's notes run from -LaneHalf to +LaneHalf, the rival's back.</summary>
     public const float LaneHalf = 4f;
@@ -28,6 +32,7 @@ internal static class StageTemplate
     public static void Register()
     {
         Resources.RegisterTemplate(Key, Build);
+        Resources.RegisterTemplate(TutorialKey, BuildTutorial);
     }
 
     public static GameObject Build()
@@ -43,6 +48,28 @@ internal static class StageTemplate
             return r.gameObject;
         }).ToArray();
 
+        BuildLanes(root, q);
+        var frames = AnimatedNoteStages.Select(s => StageArt.Frames($"Sprites/Stage/NoteFrames/Stage{s:00}", 4)).ToArray();
+        q.stage5_noteSpriteAni = frames[0]; q.stage6_noteSpriteAni = frames[1]; q.stage7_noteSpriteAni = frames[2];
+        q.stage11_noteSpriteAni = frames[3]; q.stage12_noteSpriteAni = frames[4]; q.stage17_noteSpriteAni = frames[5];
+        q.stage18_noteSpriteAni = frames[6]; q.stage19_noteSpriteAni = frames[7]; q.stage22_noteSpriteAni = frames[8];
+        q.stage23_noteSpriteAni = frames[9];
+        StageHud.Build(root.transform, q);
+        return root;
+    }
+
+    public static GameObject BuildTutorial()
+    {
+        var root = new GameObject(TutorialName);
+        var t = root.AddComponent<QuorrinTutorial>();
+        BuildLanes(root, t);
+        StageHud.Build(root.transform, t);
+        return root;
+    }
+
+    /// <summary>What both games play on: lanes, spotlights, dancers, the count-in player, notes, particles, post-processing.</summary>
+    private static void BuildLanes(GameObject root, QuorrinLaneGame q)
+    {
         // static lane tracks so the lanes read even between notes
         LaneTrack("PlayerTrack", root.transform, "Sprites/Stage/Lane/TrackPlayer", -1.0f);
         LaneTrack("RivalTrack", root.transform, "Sprites/Stage/Lane/TrackRival", -3.2f);
@@ -79,11 +106,6 @@ internal static class StageTemplate
         q.ghostSpriteTemplate.gameObject.SetActive(false);
         q.mainNoteSprite = StageArt.Sprite("Sprites/Stage/TitleIcons/Main");
         q.characterNoteSprite = StageArt.Sprite("Sprites/Stage/TitleIcons/Stage00");
-        var frames = AnimatedNoteStages.Select(s => StageArt.Frames($"Sprites/Stage/NoteFrames/Stage{s:00}", 4)).ToArray();
-        q.stage5_noteSpriteAni = frames[0]; q.stage6_noteSpriteAni = frames[1]; q.stage7_noteSpriteAni = frames[2];
-        q.stage11_noteSpriteAni = frames[3]; q.stage12_noteSpriteAni = frames[4]; q.stage17_noteSpriteAni = frames[5];
-        q.stage18_noteSpriteAni = frames[6]; q.stage19_noteSpriteAni = frames[7]; q.stage22_noteSpriteAni = frames[8];
-        q.stage23_noteSpriteAni = frames[9];
 
         // particles
         q.noteShockParticle = Burst(root.transform);
@@ -98,17 +120,14 @@ internal static class StageTemplate
         profile.Add<ColorAdjustments>(true);
         profile.Add<ChromaticAberration>(true);
         profile.Add<LensDistortion>(true);
-
-        StageHud.Build(root.transform, q);
-        return root;
     }
 
     /// <summary>The player's and the stage rival's dancers and notes for a stage.</summary>
-    private static quorrin.StageLook StageLookFor(int stage)
+    private static QuorrinLaneGame.StageLook StageLookFor(int stage)
     {
         var rival = StageArt.RivalOf(stage);
         string icon = $"Sprites/Stage/TitleIcons/Stage{Math.Clamp(stage, 0, 25):00}";
-        return new quorrin.StageLook(StageArt.DancerController(StageArt.CharacterAt(0)), StageArt.DancerController(rival),
+        return new QuorrinLaneGame.StageLook(StageArt.DancerController(StageArt.CharacterAt(0)), StageArt.DancerController(rival),
             StageArt.Sprite("Sprites/Stage/TitleIcons/Main"), StageArt.Sprite(icon));
     }
 

@@ -89,34 +89,9 @@ public static class QuorrinRegistry
                 new("valB", new EntityTypes.Integer(-1000, 1000, 0), "PosY"),
             });
 
-    /// <summary>The calls a stage-like minigame answers; the stage game and the tutorial both do.</summary>
-    private interface IStageCalls
+    /// <summary>The stage game and the tutorial answer the same actions: both are the lane game.</summary>
+    private static RegistryGame StageGame(EventCaller caller, string name, Func<QuorrinLaneGame> get)
     {
-        void Bop(float beat, float length);
-        void CountIns(float beat, int type, float length);
-        void Note(float beat, bool isAlly, int type, float length);
-        void Effect(float beat, int type, float length);
-    }
-
-    private sealed class StageCalls(Func<quorrin> get) : IStageCalls
-    {
-        public void Bop(float beat, float length) => get().Bop(beat, length);
-        public void CountIns(float beat, int type, float length) => get().CountIns(beat, type, length);
-        public void Note(float beat, bool isAlly, int type, float length) => get().Shoot(beat, isAlly, type, length);
-        public void Effect(float beat, int type, float length) => get().Shoot(beat, type, length);
-    }
-
-    private sealed class TutorialCalls(Func<QuorrinTutorial> get) : IStageCalls
-    {
-        public void Bop(float beat, float length) => get().Bop(beat, length);
-        public void CountIns(float beat, int type, float length) => get().CountIns(beat, type, length);
-        public void Note(float beat, bool isAlly, int type, float length) => get().Shoot(beat, isAlly, type, length);
-        public void Effect(float beat, int type, float length) => get().Shoot(beat, type, length);
-    }
-
-    private static RegistryGame StageGame<T>(EventCaller caller, string name, Func<T> get) where T : class
-    {
-        IStageCalls calls = get is Func<quorrin> q ? new StageCalls(q) : new TutorialCalls((Func<QuorrinTutorial>)(object)get);
         float B() => caller.currentEntity.beat;
         float L() => caller.currentEntity.length;
         List<Param> A(string caption = "BeatNumber2") => new() { new("valA", new EntityTypes.Integer(0, 24, 0), caption) };
@@ -127,21 +102,21 @@ public static class QuorrinRegistry
         };
         List<Param> Val(int min, int max, int val, string caption) => new() { new("valA", new EntityTypes.Integer(min, max, val), caption) };
         List<Param> Str(string caption) => new() { new("valStr", new EntityTypes.String(DefaultText), caption) };
-        GameAction Fx(string action, quorrin.eventType code, List<Param>? p) => new(action, () => calls.Effect(B(), (int)code, L()), 2f, true, p);
+        GameAction Fx(string action, quorrin.eventType code, List<Param>? p) => new(action, () => get().Shoot(B(), (int)code, L()), 2f, true, p);
 
         var actions = new List<GameAction>
         {
-            new("bop", () => calls.Bop(B(), L()), 0.5f, true),
-            new("NoteCounter34_Type1", () => calls.CountIns(B(), 0, L()), 2f, true, A()),
-            new("NoteCounter44_Type1", () => calls.CountIns(B(), 1, L()), 2f, true, AB()),
-            new("NoteCounter34_Type2", () => calls.CountIns(B(), 2, L()), 2f, true, A()),
-            new("NoteCounter44_Type2", () => calls.CountIns(B(), 3, L()), 2f, true, AB()),
-            new("LeftNote44", () => calls.Note(B(), true, 1, L()), 2f, true, AB()),
-            new("RightNote44", () => calls.Note(B(), false, 1, L()), 2f, true, AB()),
-            new("LeftNote34", () => calls.Note(B(), true, 0, L()), 2f, true, A()),
-            new("RightNote34", () => calls.Note(B(), false, 0, L()), 2f, true, A()),
-            new("LeftNoteNormal", () => calls.Note(B(), true, 2, L()), 2f, true),
-            new("RightNoteNormal", () => calls.Note(B(), false, 2, L()), 2f, true),
+            new("bop", () => get().Bop(B(), L()), 0.5f, true),
+            new("NoteCounter34_Type1", () => get().CountIns(B(), 0, L()), 2f, true, A()),
+            new("NoteCounter44_Type1", () => get().CountIns(B(), 1, L()), 2f, true, AB()),
+            new("NoteCounter34_Type2", () => get().CountIns(B(), 2, L()), 2f, true, A()),
+            new("NoteCounter44_Type2", () => get().CountIns(B(), 3, L()), 2f, true, AB()),
+            new("LeftNote44", () => get().Shoot(B(), true, 1, L()), 2f, true, AB()),
+            new("RightNote44", () => get().Shoot(B(), false, 1, L()), 2f, true, AB()),
+            new("LeftNote34", () => get().Shoot(B(), true, 0, L()), 2f, true, A()),
+            new("RightNote34", () => get().Shoot(B(), false, 0, L()), 2f, true, A()),
+            new("LeftNoteNormal", () => get().Shoot(B(), true, 2, L()), 2f, true),
+            new("RightNoteNormal", () => get().Shoot(B(), false, 2, L()), 2f, true),
             Fx("Volume Low & High", quorrin.eventType.volumeEvent, Val(0, 1000, 1000, "Volume")),
             Fx("Pitch Low & High", quorrin.eventType.pitchEvent, Val(-3000, 3000, 1000, "Pitch")),
             Fx("Spolight Viewer", quorrin.eventType.spolightEvent, null),

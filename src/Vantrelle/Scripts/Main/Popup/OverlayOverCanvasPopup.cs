@@ -17,6 +17,8 @@ public class OverlayOverCanvasPopup : PopupCanvas
 
     public static OverlayOverCanvasPopup? Instance() => LazyInstance.Get(ref instance);
 
+    internal static OverlayOverCanvasPopup? Existing() => LazyInstance.Quiet(ref instance);
+
     protected override void Awake()
     {
         instance = this;

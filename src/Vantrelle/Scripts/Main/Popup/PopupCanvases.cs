@@ -212,9 +212,7 @@ public static class PopupCanvases
         var buttons = hud.mainBtns != null ? hud.mainBtns.transform : hud.transform;
         hud.settingButton = ShellUi.Button("SettingButton", buttons, new Vector2(0, -100), new Vector2(300, 90), LangKeys.Settings);
         StagePopup.AddStageListButton(hud, buttons, new Vector2(0, -200));
-        // The tutorial is not built yet: its button stays hidden (below the others, so it leaves no gap) until it is.
         hud.tutorialButton = ShellUi.Button("TutorialButton", buttons, new Vector2(0, -300), new Vector2(300, 90), LangKeys.Tutorial);
-        hud.tutorialButton.gameObject.SetActive(false);
     }
 
     private static void BuildAds(Transform root)

@@ -1,6 +1,6 @@
 namespace Vantrelle;
 
-public partial class quorrin
+public abstract partial class QuorrinLaneGame
 {
     /// <summary>A running effect ramp (or, for the story player, one timed story event).</summary>
     public class EventEntity

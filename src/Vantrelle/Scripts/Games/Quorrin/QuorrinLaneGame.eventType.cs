@@ -1,6 +1,6 @@
 namespace Vantrelle;
 
-public partial class quorrin
+public abstract partial class QuorrinLaneGame
 {
     /// <summary>The effect codes of the stage's effect events.</summary>
     public enum eventType

@@ -2,7 +2,7 @@ using Vantrelle.Engine.Core;
 
 namespace Vantrelle;
 
-public partial class quorrin
+public abstract partial class QuorrinLaneGame
 {
     /// <summary>An effect event: a ramp, spotlights, a speech bubble or the credits.</summary>
     public void Shoot(float beat, int type, float length)
@@ -13,18 +13,18 @@ public partial class quorrin
             case eventType.volumeEvent:
             case eventType.pitchEvent:
             case >= eventType.glitchEvent and <= eventType.lens_Intensity:
-                events.Add(new EventEntity(gameManager, beat, length, ReadSetting(code), code));
+                events.Add(Ramp(beat, length, ReadSetting(code), code));
                 break;
             case eventType.spolightEvent:
                 foreach (var s in Spotlights(spolightObject)) s.SpolightStart();
-                events.Add(new EventEntity(gameManager, beat, length, 0f, code));
+                events.Add(Ramp(beat, length, 0f, code));
                 break;
             case eventType.right:
             {
                 var lights = Spotlights(lightObject);
                 ShowLightGroup(lights);
                 foreach (var s in lights) s.SpolightStart();
-                events.Add(new EventEntity(gameManager, beat, length, 0f, code));
+                events.Add(Ramp(beat, length, 0f, code));
                 break;
             }
             case eventType.dialog_left:
@@ -41,14 +41,19 @@ public partial class quorrin
                 break;
             }
             case eventType.dialog_Credit:
-            {
-                var pieces = EventEntity.CurrentEntity(gameManager).valStr.Split("<br>");
-                if (creditTitleText != null) creditTitleText.text = pieces[0];
-                if (pieces.Length >= 2 && creditContentsText != null) creditContentsText.text = pieces[1];
+                ShowCredit(EventEntity.CurrentEntity(gameManager).valStr);
                 break;
-            }
         }
         EndOfRunCheck();
+    }
+
+    /// <summary>The running-effect record of this game for a ramp of the current event.</summary>
+    protected virtual EventEntity Ramp(float beat, float length, float startValue, eventType code) =>
+        new(gameManager, beat, length, startValue, code);
+
+    /// <summary>The credits of a "Dialog_Credit" event ("title&lt;br&gt;contents"); a game without credits shows nothing.</summary>
+    protected virtual void ShowCredit(string valStr)
+    {
     }
 
     /// <summary>The spotlights on the active objects of a group and below it.</summary>
