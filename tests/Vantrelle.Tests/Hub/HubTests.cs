@@ -68,6 +68,40 @@ public class HubTests
     }
 
     [Fact]
+    public void A_tap_during_a_scripted_walk_walks_to_the_tapped_point_at_the_avatars_depth_and_stops()
+    {
+        using var s = Start(out var input);
+        var avatar = Avatar();
+        var from = avatar.transform.position;
+        avatar.SceneMovement(from);
+        var camera = GameCamera.Instance()!.camera!;
+        var tapped = new Vector3(from.X + 4f, from.Y - 2f, 0);
+        input.MovePointer(new Vector2(camera.WorldToScreenPoint(tapped).X, camera.WorldToScreenPoint(tapped).Y));
+        s.Host.Step();
+        input.PressButton(0);
+        s.Host.Step();
+        input.ReleaseButton(0);
+        Assert.Equal(from.Z, avatar.mousePos.Z);
+        s.Host.RunSeconds(2f);
+        var stood = avatar.transform.position;
+        Assert.InRange(Vector3.Distance(stood, new Vector3(avatar.mousePos.X, avatar.mousePos.Y, from.Z)), 0.9f, 1.0f);
+        s.Host.RunSeconds(1f);
+        Assert.Equal(stood, avatar.transform.position);
+    }
+
+    [Fact]
+    public void A_car_without_paths_stays_parked_with_one_warning()
+    {
+        using var s = Start(out _);
+        var go = new GameObject("CarNoRoads");
+        go.AddComponent<SplineWalker>();
+        var car = go.AddComponent<BezierFun>();
+        s.Host.RunSeconds(0.5f);
+        Assert.Single(s.Warnings, w => w.Contains("CarNoRoads"));
+        Assert.Null(car.walker!.spline);
+    }
+
+    [Fact]
     public void The_bottom_shortcut_walks_for_half_a_second_then_stands_three_above_its_target_and_stores_where_it_stopped()
     {
         using var s = Start(out var input);
