@@ -25,8 +25,9 @@ internal static class HubScene
     public static readonly Vector3 ShopDoor = new(17f, -3f, 0);
     public static readonly Vector3 HouseDoor = new(-12f, 18.9f, 0);
 
-    public static readonly Vector3 TopTarget = new(16f, 27f, 0);
-    public static readonly Vector3 BottomTarget = new(-12f, -31f, 0);
+    // The shortcuts end where the footpaths end: north of the blue house, and in the park (3 above its target).
+    public static readonly Vector3 TopTarget = new(21.5f, 27.5f, 0);
+    public static readonly Vector3 BottomTarget = new(-14f, -31f, 0);
 
     /// <summary>The lanes the cars drive, edge to edge beyond the view; each entry is a smooth path's points.</summary>
     internal static readonly Vector3[][] Lanes =
