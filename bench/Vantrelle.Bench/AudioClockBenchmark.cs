@@ -42,9 +42,8 @@ public class AudioClockBenchmark
     static string Measure(string outputName, IAudioOutput output)
     {
         Debug.consoleOutput = false;
-        using var host = new HeadlessHost(seed: 1);
-        var system = host.GetSystem<AudioSystem>()!;
-        system.SetOutput(output);
+        using var host = new HeadlessHost(seed: 1, audioOutput: output);
+        var system = host.Audio;
         // A device may take a while to pull its first frames: wait for it.
         var firstPull = Stopwatch.StartNew();
         while (system.mixer.FramesRendered == 0 && firstPull.Elapsed.TotalSeconds < 10) Thread.Sleep(5);

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Vantrelle.Engine.Audio;
+using Vantrelle.Tools.AudioEncoding;
 
 namespace Vantrelle.Bench;
 
@@ -29,7 +30,7 @@ public class AudioDecodeBenchmark
             d[2 * i] = (float)(0.5 * kick + pad + hat);
             d[2 * i + 1] = (float)(0.5 * kick + pad * 0.8 - hat);
         }
-        _ogg = OggVorbisCodec.Encode(AudioClip.FromInterleaved("song", d, 2, rate), 1f);
+        _ogg = OggVorbisFileEncoder.Instance.Encode(AudioClip.FromInterleaved("song", d, 2, rate), 1f);
     }
 
     [Benchmark]

@@ -5,16 +5,13 @@ using Vantrelle.Engine.Core;
 namespace Vantrelle.Bench;
 
 /// <summary>
-/// One headless frame with 10,000 behaviours that have an empty Update and 1,000 running routines:
-/// with every subsystem a host gets, and with the core loop alone.
+/// One headless frame (every system of the host's frame) with 10,000 behaviours that have an empty Update and
+/// 1,000 running routines.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmark
 {
     private HeadlessHost _host = null!;
-
-    [Params(false, true)]
-    public bool coreOnly;
 
     private sealed class Empty : Behaviour
     {
@@ -31,8 +28,6 @@ public class FrameBenchmark
     {
         _host = new HeadlessHost(seed: 1);
         Debug.consoleOutput = false;
-        if (coreOnly)
-            foreach (var system in _host.Systems.ToArray()) _host.RemoveSystem(system);
         for (int i = 0; i < 10_000; i++)
         {
             var b = new GameObject("b").AddComponent<Empty>();

@@ -1,23 +1,10 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Vantrelle.Engine.Audio;
+using Vantrelle.Engine.Core;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantrelle.Engine.Raylib;
-
-public sealed partial class RaylibHost
-{
-    partial void InitAudioBackend()
-    {
-        var system = GetSystem<AudioSystem>();
-        if (system == null) return;
-        var output = RaylibAudioOutput.TryOpen(out string reason);
-        if (output == null) system.UseRealtimeNullOutput(reason);
-        else system.SetOutput(output);
-    }
-
-    partial void ShutdownAudioBackend() => RaylibAudioOutput.CloseDevice();
-}
 
 /// <summary>
 /// Raylib's audio stream fed from the mixer through a stream callback. The callback runs on miniaudio's own
@@ -29,10 +16,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>About 10 ms periods where the device allows.</summary>
     public const int PeriodFrames = SoftwareMixer.OutputRate / 100;
 
-    static SoftwareMixer? s_mixer;
-    static bool s_deviceOpen;
-    static int s_deviceBufferFrames;
-    static int s_deviceRate;
+    // The sound device belongs to the process, not to a host: it is opened once and closed with the window.
+    [KeptAcrossHosts] static SoftwareMixer? s_mixer;
+    [KeptAcrossHosts] static bool s_deviceOpen;
+    [KeptAcrossHosts] static int s_deviceBufferFrames;
+    [KeptAcrossHosts] static int s_deviceRate;
     Raylib_cs.AudioStream stream;
     bool streaming;
 

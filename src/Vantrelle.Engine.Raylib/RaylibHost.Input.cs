@@ -2,19 +2,16 @@ using Raylib_cs;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Input;
 using RL = Raylib_cs.Raylib;
-using InputState = Vantrelle.Engine.Input.Input;
 
 namespace Vantrelle.Engine.Raylib;
 
 public sealed partial class RaylibHost
 {
-    RaylibInputSource? inputSource;
     bool cursorHidden, cursorLocked;
 
-    partial void PollInputBackend()
+    /// <summary>What the game asked of the window since the last frame: the cursor's look and lock, full screen.</summary>
+    void ApplyWindowRequests()
     {
-        inputSource ??= new RaylibInputSource(new RaylibCalls(), () => View);
-        if (InputState.Source == null) InputState.Source = inputSource;
         ApplyCursor();
         ApplyFullScreen();
     }

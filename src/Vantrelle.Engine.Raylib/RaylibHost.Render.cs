@@ -1,32 +1,67 @@
+using Raylib_cs;
 using Vantrelle.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
+using Debug = Vantrelle.Engine.Core.Debug;
 
 namespace Vantrelle.Engine.Raylib;
 
-/// <summary>The drawing backend's hooks: the render system builds the queue, this rasterises it into the view.</summary>
-public sealed partial class RaylibHost
+/// <summary>
+/// The window's renderer: each frame the drawing backend rasterises the engine's queue into the view, and the last
+/// frame of a run can be written to a PNG file.
+/// </summary>
+internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 {
-    private RenderBackend? _renderBackend;
+    private RenderBackend? _backend;
 
-    /// <summary>False when the post-processing shader failed to compile (frames are then drawn without it).</summary>
-    public bool PostShaderReady => _renderBackend?.postShaderReady ?? false;
+    /// <summary>The 16:9 view inside the window, in window pixels.</summary>
+    public Rectangle view;
+    public string? screenshotPath;
+    public bool screenshotThisFrame;
+    public bool screenshotWritten { get; private set; }
 
-    partial void InitRenderBackend()
+    public bool postShaderReady => _backend?.postShaderReady ?? false;
+
+    /// <summary>Starts drawing; the window (and its GL context) must be open.</summary>
+    public void Init()
     {
-        _renderBackend = new RenderBackend();
-        _renderBackend.Init();
+        _backend = new RenderBackend();
+        _backend.Init();
     }
 
-    partial void DrawFrame()
+    public void Draw(RenderQueue queue)
     {
-        var queue = RenderSystem.current?.queue;
-        if (queue == null || _renderBackend == null) return;
-        _renderBackend.Draw(queue, View, RL.GetScreenHeight());
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        _backend?.Draw(queue, view, RL.GetScreenHeight());
+        if (screenshotThisFrame) WriteScreenshot();
+        RL.EndDrawing();
     }
 
-    partial void ShutdownRenderBackend()
+    private void WriteScreenshot()
     {
-        _renderBackend?.Dispose();
-        _renderBackend = null;
+        string path = screenshotPath!;
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Screenshot folder for {path} can't be made: {e.Message}");
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        bool ok = RL.ExportImage(image, path);
+        RL.UnloadImage(image);
+        screenshotWritten = ok && File.Exists(path);
+        if (screenshotWritten) Debug.Log($"Screenshot written to {path}");
+        else Debug.LogError($"Screenshot could not be written to {path}");
+    }
+
+    public void Dispose()
+    {
+        _backend?.Dispose();
+        _backend = null;
     }
 }

@@ -1,17 +1,14 @@
-using System.Reflection;
 using Raylib_cs;
 using Vantrelle.Engine.Core;
 using RL = Raylib_cs.Raylib;
 using Debug = Vantrelle.Engine.Core.Debug;
-using RColor = Raylib_cs.Color;
 
 namespace Vantrelle.Engine.Raylib;
 
 /// <summary>
 /// The window host: a resizable 1280x720 window at 60 frames a second, the game's view letterboxed to 16:9 inside
-/// it. The backends plug in through the partial hooks below, each implemented in its own file
-/// (RaylibHost.Audio.cs, RaylibHost.Render.cs, RaylibHost.Input.cs); until the drawing backend exists the host draws
-/// a test pattern (a gradient and the frame number).
+/// it. It hands the engine its renderer (RaylibHost.Render.cs), input source (RaylibHost.Input.cs) and audio output
+/// (RaylibHost.Audio.cs) as the host's constructor arguments.
 /// </summary>
 public sealed partial class RaylibHost : EngineHost
 {
@@ -20,24 +17,13 @@ public sealed partial class RaylibHost : EngineHost
     public const float ViewAspect = 16f / 9f;
     private const float MaxFrameDelta = 1f / 3f;
 
-    private static readonly bool RenderBackendPresent =
-        typeof(RaylibHost).GetMethod("DrawFrame", BindingFlags.Instance | BindingFlags.NonPublic) != null;
-
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly RaylibFrameRenderer _renderer;
     private double _lastFrameStart;
     private bool _windowOpen;
     private bool? _lastFocused;
     private bool? _lastBackground;
-    private string? _screenshotPath;
-    private bool _screenshotThisFrame;
-    private bool _screenshotWritten;
 
-    partial void InitAudioBackend();
-    partial void ShutdownAudioBackend();
-    partial void InitRenderBackend();
-    partial void DrawFrame();
-    partial void ShutdownRenderBackend();
-    partial void PollInputBackend();
 
     /// <summary>True when an X11 or Wayland display is named (raylib crashes the process without one).</summary>
     public static bool HasDisplay(out string reason)
@@ -51,13 +37,16 @@ public sealed partial class RaylibHost : EngineHost
     /// <summary>Opens the window; throws InvalidOperationException when there is no display.</summary>
     public RaylibHost(int? seed = null, string? dataPath = null, int width = DefaultWidth, int height = DefaultHeight,
         string title = "Vantrelle")
-        : base(seed, dataPath ?? Application.DefaultPersistentDataPath())
+        : this(OpenBackend(), seed, dataPath, width, height, title)
     {
-        if (!HasDisplay(out string reason))
-        {
-            Dispose();
-            throw new InvalidOperationException($"The window can't open: {reason}");
-        }
+    }
+
+    private RaylibHost((RaylibFrameRenderer renderer, RaylibInputSource input, RaylibAudioOutput? audio, string audioProblem) backend, int? seed, string? dataPath, int width, int height, string title)
+        : base(seed, dataPath ?? Application.DefaultPersistentDataPath(),
+            input: backend.input, audioOutput: backend.audio, renderer: backend.renderer)
+    {
+        _renderer = backend.renderer;
+        if (backend.audio == null) Audio.UseRealtimeNullOutput(backend.audioProblem);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
@@ -71,15 +60,32 @@ public sealed partial class RaylibHost : EngineHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(Application.targetFrameRate);
         UpdateView();
-        InitRenderBackend();
-        InitAudioBackend();
+        _renderer.Init();
+    }
+
+    /// <summary>
+    /// What the window hands the engine, made before the host so its constructor can take them: the renderer (it
+    /// starts drawing once the window is open), the input source (raylib's keyboard and mouse, the pointer in the
+    /// renderer's view) and the sound device's output (null, with the reason, without one).
+    /// </summary>
+    private static (RaylibFrameRenderer renderer, RaylibInputSource input, RaylibAudioOutput? audio, string audioProblem) OpenBackend()
+    {
+        if (!HasDisplay(out string reason)) throw new InvalidOperationException($"The window can't open: {reason}");
+        var renderer = new RaylibFrameRenderer();
+        var input = new RaylibInputSource(new RaylibCalls(), () => renderer.view);
+        var audio = RaylibAudioOutput.TryOpen(out string audioProblem);
+        return (renderer, input, audio, audioProblem);
     }
 
     /// <summary>The 16:9 view inside the window, in window pixels (the rest is black bars).</summary>
-    public Rectangle View { get; private set; }
+    public Rectangle View
+    {
+        get => _renderer.view;
+        private set => _renderer.view = value;
+    }
 
-    /// <summary>True when no drawing backend is built in, so the host draws its test pattern.</summary>
-    public static bool DrawsTestPattern => !RenderBackendPresent;
+    /// <summary>False when the post-processing shader failed to compile (frames are then drawn without it).</summary>
+    public bool PostShaderReady => _renderer.postShaderReady;
 
     /// <summary>
     /// Runs frames until the window closes, Application.Quit is called or maxFrames have run. With a screenshot path
@@ -87,7 +93,7 @@ public sealed partial class RaylibHost : EngineHost
     /// </summary>
     public bool Run(int? maxFrames = null, string? screenshotPath = null)
     {
-        _screenshotPath = string.IsNullOrWhiteSpace(screenshotPath) ? null : Path.GetFullPath(screenshotPath);
+        _renderer.screenshotPath = string.IsNullOrWhiteSpace(screenshotPath) ? null : Path.GetFullPath(screenshotPath);
         _lastFrameStart = _clock.Elapsed.TotalSeconds - 1.0 / Math.Max(1, Application.targetFrameRate);
         for (int frame = 0; maxFrames == null || frame < maxFrames; frame++)
         {
@@ -100,31 +106,17 @@ public sealed partial class RaylibHost : EngineHost
             double now = _clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Min(now - _lastFrameStart, MaxFrameDelta);
             _lastFrameStart = now;
-            _screenshotThisFrame = _screenshotPath != null && maxFrames != null && frame == maxFrames - 1;
+            _renderer.screenshotThisFrame = _renderer.screenshotPath != null && maxFrames != null && frame == maxFrames - 1;
             RunFrame(dt, now);
         }
-        return _screenshotPath == null || _screenshotWritten;
+        return _renderer.screenshotPath == null || _renderer.screenshotWritten;
     }
 
-    protected override void PollInput()
+    protected override void PollWindow()
     {
         UpdateView();
-        PollInputBackend();
+        ApplyWindowRequests();
         TrackFocusAndBackground();
-    }
-
-    protected override void BeginDraw()
-    {
-        RL.BeginDrawing();
-        RL.ClearBackground(RColor.Black);
-    }
-
-    protected override void EndDraw()
-    {
-        if (RenderBackendPresent) DrawFrame();
-        else DrawTestPattern();
-        if (_screenshotThisFrame) WriteScreenshot();
-        RL.EndDrawing();
     }
 
     protected override void OnTargetFrameRateChanged(int fps)
@@ -170,52 +162,14 @@ public sealed partial class RaylibHost : EngineHost
         _lastBackground = background;
     }
 
-    private void DrawTestPattern()
-    {
-        var v = View;
-        int x = (int)v.X, y = (int)v.Y, w = (int)v.Width, h = (int)v.Height;
-        RL.DrawRectangleGradientV(x, y, w, h, new RColor(32, 18, 74, 255), new RColor(236, 96, 64, 255));
-        int bands = 8;
-        for (int i = 0; i < bands; i++)
-        {
-            int c = i * 255 / (bands - 1);
-            RL.DrawRectangle(x + i * w / bands, y + h - h / 12, w / bands + 1, h / 12, new RColor(c, c, c, 255));
-        }
-        int size = Math.Max(10, h / 14);
-        RL.DrawText("Vantrelle", x + size, y + size, size, RColor.White);
-        RL.DrawText($"frame {Time.frameCount}", x + size, y + size * 2 + size / 2, size, RColor.RayWhite);
-    }
-
-    private void WriteScreenshot()
-    {
-        string path = _screenshotPath!;
-        try
-        {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Screenshot folder for {path} can't be made: {e.Message}");
-            return;
-        }
-        Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
-        bool ok = RL.ExportImage(image, path);
-        RL.UnloadImage(image);
-        _screenshotWritten = ok && File.Exists(path);
-        if (_screenshotWritten) Debug.Log($"Screenshot written to {path}");
-        else Debug.LogError($"Screenshot could not be written to {path}");
-    }
-
     public override void Dispose()
     {
         if (IsDisposed) return;
         base.Dispose();
+        RaylibAudioOutput.CloseDevice();
         if (_windowOpen)
         {
-            ShutdownAudioBackend();
-            ShutdownRenderBackend();
+            _renderer.Dispose();
             RL.CloseWindow();
             _windowOpen = false;
         }

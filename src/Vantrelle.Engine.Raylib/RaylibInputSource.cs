@@ -5,34 +5,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Vantrelle.Engine.Raylib;
 
-/// <summary>The few raylib input calls the window reads, so the translation can be tried without a window.</summary>
-public interface IRaylibInput
-{
-    bool IsKeyDown(KeyboardKey key);
-    /// <summary>The next key from raylib's queue of keys pressed since the last frame; 0 when it is empty.</summary>
-    int GetKeyPressed();
-    /// <summary>The next character from raylib's queue of typed characters; 0 when it is empty.</summary>
-    int GetCharPressed();
-    bool IsMouseButtonDown(MouseButton button);
-    bool IsMouseButtonPressed(MouseButton button);
-    Vector2 GetMousePosition();
-    bool IsCursorOnScreen();
-    Vector2 GetMouseWheelMoveV();
-}
-
-/// <summary>The real calls.</summary>
-public sealed class RaylibCalls : IRaylibInput
-{
-    public bool IsKeyDown(KeyboardKey key) => RL.IsKeyDown(key);
-    public int GetKeyPressed() => RL.GetKeyPressed();
-    public int GetCharPressed() => RL.GetCharPressed();
-    public bool IsMouseButtonDown(MouseButton button) => RL.IsMouseButtonDown(button);
-    public bool IsMouseButtonPressed(MouseButton button) => RL.IsMouseButtonPressed(button);
-    public Vector2 GetMousePosition() => RL.GetMousePosition();
-    public bool IsCursorOnScreen() => RL.IsCursorOnScreen();
-    public Vector2 GetMouseWheelMoveV() => RL.GetMouseWheelMoveV();
-}
-
 /// <summary>
 /// Translates raylib's input of one frame into the engine's input frame: keys held, plus every key in raylib's
 /// press queue (a tap that began and ended between two frames counts as held for this one frame); mouse buttons

@@ -33,7 +33,7 @@ internal sealed unsafe class RenderBackend : IDisposable
     sealed class AtlasPage
     {
         public RlTexture texture;
-        public int shelfX = 0, shelfY = 0, shelfH = 0;
+        public int shelfX, shelfY, shelfH;
     }
 
     const int AtlasSize = 2048;
@@ -355,7 +355,7 @@ internal sealed unsafe class RenderBackend : IDisposable
         }
         else
         {
-            fixed (byte* p = tex.rawData)
+            fixed (byte* p = tex.pixelsForReading)
             {
                 if (gpu.texture.Id != 0 && sameSlot && gpu.page < 0 && !tex.wholeDirty && tex.dirtyBottom > tex.dirtyTop)
                 {
@@ -408,7 +408,7 @@ internal sealed unsafe class RenderBackend : IDisposable
     void UploadToAtlas(GpuTexture gpu, Vantrelle.Engine.Rendering.Texture2D tex)
     {
         int w = tex.width, h = tex.height, bw = w + 2, bh = h + 2;
-        var src = tex.rawData;
+        var src = tex.pixelsForReading;
         var buf = new byte[bw * bh * 4];
         for (int y = 0; y < bh; y++)
         {

@@ -380,8 +380,8 @@ static class CharacterArt
             {
                 w.WriteStartObject();
                 w.WriteString("name", st.Name);
-                w.WriteString("role", st.Name.StartsWith("Talk") ? "speaker"
-                    : st.Name.StartsWith("Walk") || st.Name.StartsWith("Stand") ? "walker" : "dancer");
+                w.WriteString("role", st.Name.StartsWith("Talk", StringComparison.Ordinal) ? "speaker"
+                    : st.Name.StartsWith("Walk", StringComparison.Ordinal) || st.Name.StartsWith("Stand", StringComparison.Ordinal) ? "walker" : "dancer");
                 w.WriteNumber("frameRate", st.FrameRate);
                 w.WriteBoolean("loop", st.Loop);
                 if (st.Trigger != null) w.WriteString("trigger", st.Trigger);

@@ -7,7 +7,7 @@ using SkiaSharp;
 // contact sheet into tools/ArtGen/out/. Usage: dotnet run -c Release --project tools/ArtGen -- <repo root> [--previews]
 // (--previews also writes larger views and 1280x720 stand-ins of the screens into tools/ArtGen/out/)
 var clock = Stopwatch.StartNew();
-string root = Path.GetFullPath(args.FirstOrDefault(a => !a.StartsWith("--")) ?? ".");
+string root = Path.GetFullPath(args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? ".");
 if (!Directory.Exists(Path.Combine(root, "assets")) && !File.Exists(Path.Combine(root, "Vantrelle.sln")))
 {
     Console.Error.WriteLine($"ArtGen: '{root}' does not look like the repository root (no assets/ or Vantrelle.sln).");

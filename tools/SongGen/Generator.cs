@@ -140,7 +140,7 @@ public static class Generator
                 string output = await proc.StandardOutput.ReadToEndAsync();
                 await proc.WaitForExitAsync();
                 string err = await errTask;
-                string? line = output.Split('\n').LastOrDefault(x => x.StartsWith("{", StringComparison.Ordinal));
+                string? line = output.Split('\n').LastOrDefault(x => x.StartsWith('{'));
                 if (proc.ExitCode != 0 || line == null)
                     return new SongResult(s.Id, s.Bpm, 0, 0, -1, 0, 0, 0, -1, -1, 0, $"worker failed ({proc.ExitCode}): {err.Trim()}");
                 return JsonSerializer.Deserialize<SongResult>(line)!;

@@ -1,10 +1,11 @@
 using Vantrelle.Engine.Audio;
+using Vantrelle.Tools.AudioEncoding;
 
 namespace Vantrelle.Tools.SongGen;
 
 /// <summary>
-/// Songs to Ogg Vorbis files and back through the engine's codec (its encoder handles the lead-in the encoder
-/// swallows, the exact length and the quality limit; its decoder reads in one forward pass).
+/// Songs to Ogg Vorbis files through the tools' encoder (it handles the lead-in the encoder library
+/// swallows, the exact length and the quality limit) and back through the engine's decoder.
 /// </summary>
 public static class OggOut
 {
@@ -18,7 +19,7 @@ public static class OggOut
         for (int i = 0; i < l.Length; i++) { inter[2 * i] = l[i]; inter[2 * i + 1] = r[i]; }
         var clip = AudioClip.Create(Path.GetFileNameWithoutExtension(path), l.Length, 2, Synth.Rate);
         clip.SetData(inter, 0);
-        byte[] bytes = OggVorbisCodec.Encode(clip, EncoderQuality / OggVorbisCodec.MaxEncoderQuality);
+        byte[] bytes = OggVorbisFileEncoder.Instance.Encode(clip, EncoderQuality / OggVorbisFileEncoder.MaxEncoderQuality);
         string tmp = path + ".tmp";
         File.WriteAllBytes(tmp, bytes);
         File.Move(tmp, path, true);

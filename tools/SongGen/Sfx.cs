@@ -190,7 +190,7 @@ public static class Sfx
         return false;
     }
 
-    static readonly Dictionary<string, string> Words = new() { ["one"] = "One!", ["two"] = "Two!", ["three"] = "Three!", ["go"] = "Go!" };
+    static string Words(string word) => word switch { "one" => "One!", "two" => "Two!", "three" => "Three!", "go" => "Go!", _ => word };
 
     /// <summary>espeak-ng speaks the word; sox trims the silence in front (so the word starts on its beat), deepens or
     /// brightens it per voice, drives and compresses it like an announcer and adds a short slap echo.</summary>
@@ -203,7 +203,7 @@ public static class Sfx
         {
             string v = voice == 1 ? "en-us+m3" : "en-gb+f4";
             string pitch = voice == 1 ? "35" : "65";
-            if (!Run("espeak-ng", new[] { "-v", v, "-s", "170", "-p", pitch, "-a", "180", "-w", raw, Words[word] }, out error)) return null;
+            if (!Run("espeak-ng", new[] { "-v", v, "-s", "170", "-p", pitch, "-a", "180", "-w", raw, Words(word) }, out error)) return null;
             var fx = new List<string> { raw, "-r", "44100", "-c", "1", "-b", "16", done,
                 "silence", "1", "0.005", "0.5%", "reverse", "silence", "1", "0.005", "0.5%", "reverse",
                 "pitch", voice == 1 ? "-250" : "150", "highpass", "110", "overdrive", "5",

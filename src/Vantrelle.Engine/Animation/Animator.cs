@@ -4,8 +4,6 @@ using Vantrelle.Engine.Rendering;
 
 namespace Vantrelle.Engine.Animation;
 
-public enum AnimatorUpdateMode { Normal, UnscaledTime }
-
 /// <summary>
 /// Plays an <see cref="AnimatorController"/>: keeps the parameters, moves between states on their
 /// transitions, shows the current frame on the object's sprite renderer and calls animation events

@@ -10,6 +10,8 @@ public sealed class AudioClip : EngineObject
 {
     internal float[] data;
     int version;
+    // The samples belong to the process-wide cache of decoded files until the first write copies them.
+    bool sharedData;
 
     public override string name { get; set; }
     public int channels { get; }
@@ -46,9 +48,17 @@ public sealed class AudioClip : EngineObject
         return new AudioClip(name, interleaved.Length / channels, channels, frequency, interleaved);
     }
 
+    /// <summary>A clip playing samples decoded once for the process; they are copied before any write.</summary>
+    internal static AudioClip FromShared(string name, float[] interleaved, int channels, int frequency)
+    {
+        var clip = FromInterleaved(name, interleaved, channels, frequency);
+        clip.sharedData = true;
+        return clip;
+    }
+
     static void Validate(int frames, int channels, int frequency)
     {
-        if (frames < 0) throw new ArgumentOutOfRangeException(nameof(frames));
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), "a clip has one or two channels");
         if (frequency is < 1000 or > 384000) throw new ArgumentOutOfRangeException(nameof(frequency));
     }
@@ -77,8 +87,15 @@ public sealed class AudioClip : EngineObject
         if (offsetSamples < 0 || offsetSamples > samples) return false;
         long start = (long)offsetSamples * channels;
         int count = (int)Math.Min(source.Length, data.LongLength - start);
+        if (sharedData)
+        {
+            var own = (float[])data.Clone();
+            Array.Copy(source, 0, own, start, count);
+            Volatile.Write(ref data, own);
+            sharedData = false;
+        }
         // One array copy: the mixer reads the same array on the audio thread and sees old or new values per sample.
-        Array.Copy(source, 0, data, start, count);
+        else Array.Copy(source, 0, data, start, count);
         Interlocked.Increment(ref version);
         return true;
     }

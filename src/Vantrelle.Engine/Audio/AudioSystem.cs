@@ -4,19 +4,19 @@ using Vantrelle.Engine.Core;
 namespace Vantrelle.Engine.Audio;
 
 /// <summary>
-/// The host's audio: the software mixer, the "MainMixer" resource, the output, the per-frame spectrum and the
-/// smooth clock the music-analysis player reads. Every host gets one; the headless host renders exactly each
-/// frame's delta, a window host plugs in its device output (or falls back to the real-time null output).
+/// The host's audio: the software mixer, the "MainMixer" resource, the output, the spectrum (on demand) and the
+/// smooth clock the music-analysis player reads. Every host makes one with the output its backend hands over: the
+/// headless host's renders exactly each frame's delta, a window host's is its device (or, without one, the
+/// real-time null output).
 /// </summary>
-public sealed class AudioSystem : IFrameSystem, IDisposable
+public sealed class AudioSystem : IDisposable
 {
-    static readonly Func<EngineHost, IFrameSystem?> Factory = host => new AudioSystem(host is HeadlessHost ? new HeadlessAudioOutput() : null);
-
     readonly SpectrumAnalyzer analyzer = new();
     readonly float[] tap = new float[SpectrumAnalyzer.WindowSize];
     readonly OutputClockSmoother smoother = new();
     readonly Dictionary<string, AudioClip> clipCache = new(StringComparer.Ordinal);
     long smoothedFrame;
+    int spectrumFrame = -1;
     double smoothedFrames;
     int queuedFrames;
     bool disposed;
@@ -25,19 +25,13 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public AudioMixer mainMixer { get; } = new("MainMixer");
     public IAudioOutput? output { get; private set; }
 
-    public static AudioSystem? Current => EngineHost.Current?.GetSystem<AudioSystem>();
+    public static AudioSystem? Current => EngineHost.Current?.Audio;
 
-    public AudioSystem(IAudioOutput? output = null)
+    internal AudioSystem(IAudioOutput? output)
     {
+        Resources.RegisterLoader<AudioClip>(LoadClip);
+        Resources.RegisterLoader<AudioMixer>(key => key == mainMixer.name ? mainMixer : null);
         if (output != null) SetOutput(output);
-    }
-
-    [ResetOnHostStart]
-    static void RegisterWithHosts()
-    {
-        if (!EngineHost.SystemFactories.Contains(Factory)) EngineHost.SystemFactories.Add(Factory);
-        Resources.RegisterLoader<AudioClip>(key => Current?.LoadClip(key));
-        Resources.RegisterLoader<AudioMixer>(key => key == Current?.mainMixer.name ? Current.mainMixer : null);
     }
 
     /// <summary>Replaces the output (the old one is stopped).</summary>
@@ -57,9 +51,10 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         SetOutput(new RealtimeNullAudioOutput());
     }
 
-    public void OnPhase(FramePhase phase)
+    /// <summary>Renders the frame's audio (headless: exactly the frame's time) and reads the output clock.</summary>
+    internal void AdvanceOutput()
     {
-        if (phase != FramePhase.TimeAdvanced || disposed) return;
+        if (disposed) return;
         if (output == null) UseRealtimeNullOutput("no sound device was opened");
         output!.Advance(Time.unscaledDeltaTime);
         if (output.IsRealtime)
@@ -73,8 +68,15 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         }
         queuedFrames = Math.Max(0, output.QueuedFrames);
         smoothedFrame = Time.frameCount;
+    }
+
+    /// <summary>Computes the output's spectrum into <paramref name="target"/> once a frame, when something reads it.</summary>
+    internal void RefreshSpectrum(float[] target)
+    {
+        if (spectrumFrame == Time.frameCount || disposed) return;
+        spectrumFrame = Time.frameCount;
         mixer.CopyTap(tap);
-        analyzer.Compute(tap, 0, AudioSpectrum.spectrum);
+        analyzer.Compute(tap, 0, target);
     }
 
     /// <summary>
@@ -89,22 +91,35 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     /// <summary>The output's latency in seconds: <see cref="QueuedFrames"/> at the output rate.</summary>
     public double OutputLatency => QueuedFrames / (double)SoftwareMixer.OutputRate;
 
-    /// <summary>Loads "Sfx/drum" from assets/Sfx/drum.ogg or .wav (once per host; later loads share the clip).</summary>
+    /// <summary>
+    /// Loads "Sfx/drum" from assets/Sfx/drum.ogg or .wav (once per host; later loads share the clip). The samples are
+    /// decoded once for the process and shared by every host's clip of that file.
+    /// </summary>
     public AudioClip? LoadClip(string key)
     {
         string? path = Resources.FindFile(key, ".ogg", ".wav", ".mp3");
         if (path == null) return null;
         if (clipCache.TryGetValue(path, out var cached) && cached.IsAlive) return cached;
-        var clip = AudioClipFiles.Load(path, AudioClipFiles.TypeOf(path), Path.GetFileNameWithoutExtension(path), out string? error);
-        if (clip == null)
+        string name = Path.GetFileNameWithoutExtension(path);
+        string? error = null;
+        var sound = DecodedFileCache.GetOrDecode(path, file =>
+        {
+            var decoded = AudioClipFiles.Load(file, AudioClipFiles.TypeOf(file), name, out error);
+            return decoded == null ? null : new DecodedSound(decoded.data, decoded.channels, decoded.frequency, error);
+        }, s => s.samples.LongLength * sizeof(float));
+        if (sound == null)
         {
             Debug.LogError($"Audio: \"{key}\" can't be loaded: {error}");
             return null;
         }
-        if (error != null) Debug.LogWarning($"Audio: \"{key}\": {error}");
+        if (sound.warning != null) Debug.LogWarning($"Audio: \"{key}\": {sound.warning}");
+        var clip = AudioClip.FromShared(name, sound.samples, sound.channels, sound.frequency);
         clipCache[path] = clip;
         return clip;
     }
+
+    /// <summary>A sound file's samples as decoded once for the process (never written), with its decoding warning.</summary>
+    sealed record DecodedSound(float[] samples, int channels, int frequency, string? warning);
 
     public void Dispose()
     {

@@ -14,7 +14,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput
     /// <summary>Nothing is buffered: what a frame renders counts as heard at once.</summary>
     public int QueuedFrames => 0;
 
-    public void Start(SoftwareMixer m) => mixer = m;
+    public void Start(SoftwareMixer mixer) => this.mixer = mixer;
 
     public void Advance(double unscaledDelta)
     {

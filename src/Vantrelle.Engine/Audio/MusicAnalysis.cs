@@ -55,7 +55,7 @@ public sealed class MusicAnalysis
     public static MusicAnalysis Analyze(float[] interleaved, int channels, int rate)
     {
         ArgumentNullException.ThrowIfNull(interleaved);
-        if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         int n = interleaved.Length / channels;
         var mono = new float[n];
         float inv = 1f / channels;

@@ -1,57 +1,8 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Net.NetworkInformation;
 
 namespace Vantrelle.Engine.Core;
-
-public enum SystemLanguage
-{
-    Afrikaans, Arabic, Basque, Belarusian, Bulgarian, Catalan, Chinese, Czech, Danish, Dutch, English, Estonian,
-    Faroese, Finnish, French, German, Greek, Hebrew, Hungarian, Icelandic, Indonesian, Italian, Japanese, Korean,
-    Latvian, Lithuanian, Norwegian, Polish, Portuguese, Romanian, Russian, SerboCroatian, Slovak, Slovenian,
-    Spanish, Swedish, Thai, Turkish, Ukrainian, Vietnamese, ChineseSimplified, ChineseTraditional, Hindi, Unknown,
-}
-
-public enum NetworkReachability
-{
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
-}
-
-/// <summary>Tells whether the internet can be reached; tests swap in their own.</summary>
-public interface IReachability
-{
-    NetworkReachability GetReachability();
-}
-
-/// <summary>Always answers the same (the headless host's default is reachable; tests inject NotReachable).</summary>
-public sealed class FixedReachability : IReachability
-{
-    public FixedReachability(NetworkReachability value) => this.value = value;
-    public NetworkReachability value { get; set; }
-    public NetworkReachability GetReachability() => value;
-}
-
-/// <summary>Asks the operating system whether a network interface other than loopback is up.</summary>
-public sealed class SystemReachability : IReachability
-{
-    public NetworkReachability GetReachability()
-    {
-        try
-        {
-            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-            {
-                if (nic.OperationalStatus != OperationalStatus.Up) continue;
-                if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
-                return nic.NetworkInterfaceType is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2
-                    ? NetworkReachability.ReachableViaCarrierDataNetwork
-                    : NetworkReachability.ReachableViaLocalAreaNetwork;
-            }
-        }
-        catch (NetworkInformationException) { }
-        return NetworkReachability.NotReachable;
-    }
-}
 
 /// <summary>The running application: version, language, folders, reachability, URLs and quitting.</summary>
 public static class Application
@@ -239,12 +190,14 @@ public static class Application
         return "";
     }
 
+    private static readonly SearchValues<char> LocaleSuffixStart = SearchValues.Create(".@");
+
     /// <summary>Maps a locale such as "ko_KR.UTF-8", "zh_TW" or "pt-BR" onto a language.</summary>
     public static SystemLanguage LanguageFromLocale(string? locale)
     {
         if (string.IsNullOrWhiteSpace(locale)) return SystemLanguage.English;
         string l = locale.Trim();
-        int cut = l.IndexOfAny(new[] { '.', '@' });
+        int cut = l.IndexOfAny(LocaleSuffixStart);
         if (cut >= 0) l = l[..cut];
         l = l.Replace('-', '_').ToLowerInvariant();
         if (l is "c" or "posix") return SystemLanguage.English;

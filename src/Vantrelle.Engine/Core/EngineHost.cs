@@ -1,123 +1,123 @@
 using System.Reflection;
+using Vantrelle.Engine.Animation;
+using Vantrelle.Engine.Audio;
+using Vantrelle.Engine.Input;
+using Vantrelle.Engine.Physics2D;
+using Vantrelle.Engine.Rendering;
+using Vantrelle.Engine.Tweening;
+using Vantrelle.Engine.UI;
 
 namespace Vantrelle.Engine.Core;
 
-/// <summary>The steps of a frame at which subsystems are called.</summary>
-public enum FramePhase
-{
-    /// <summary>Time has advanced for the new frame.</summary>
-    TimeAdvanced,
-    /// <summary>Input is read.</summary>
-    Input,
-    /// <summary>After the behaviours' Update and the routines.</summary>
-    Update,
-    Tweens,
-    /// <summary>After the behaviours' LateUpdate.</summary>
-    LateUpdate,
-    Draw,
-    /// <summary>After the end-of-frame routines, before destruction.</summary>
-    EndOfFrame,
-}
-
-/// <summary>A subsystem stepped by the frame loop.</summary>
-public interface IFrameSystem
-{
-    void OnPhase(FramePhase phase);
-}
-
 /// <summary>
-/// Runs the frame loop: time, input, pending scene loads, start, update, routines, tweens, main-thread
-/// continuations, late update, drawing, end-of-frame routines, destruction. Starting a host resets every piece of
-/// class-level state (the engine's own, and each [ResetOnHostStart] method) and installs the loop's
-/// synchronization context.
+/// Runs the frame loop. The whole frame is one ordered list of systems, built once in the constructor
+/// (<see cref="BuildFrame"/>): read that method to see when input, physics, behaviours, animation, tweens, layout,
+/// audio and drawing run. Starting a host resets every piece of class-level state (the engine's own, and each
+/// [ResetOnHostStart] method); the backend hands over its input source, audio output and renderer as constructor
+/// arguments. The loop's synchronization context is installed only while a frame or a <see cref="Run(Action)"/>
+/// call runs, so game code awaits back onto the loop thread and nothing else.
 /// </summary>
 public abstract class EngineHost : IDisposable
 {
     private static readonly Dictionary<Assembly, MethodInfo[]> ResetMethodCache = new();
     private static readonly Assembly EngineAssembly = typeof(EngineHost).Assembly;
 
-    /// <summary>
-    /// Factories run by every host as it starts (after the [ResetOnHostStart] methods, so one of those may add its
-    /// factory here the first time it runs; a factory added twice runs once). A factory may return null.
-    /// </summary>
-    public static readonly List<Func<EngineHost, IFrameSystem?>> SystemFactories = new();
-
     public static EngineHost? Current { get; private set; }
 
-    private readonly List<IFrameSystem> _systems = new();
-    private IFrameSystem[] _systemSnapshot = Array.Empty<IFrameSystem>();
-    private bool _systemsChanged;
+    private readonly FrameSystem[] _frame;
+    private readonly IFrameRenderer? _renderer;
     private readonly List<LogEntry> _logs = new();
-    private readonly SynchronizationContext? _previousContext;
     private readonly string? _ownedDataFolder;
+    private float _frameDelta;
+    private double _frameRealtime;
     private bool _quitRaised;
     private bool _disposed;
     private bool _paused;
 
-    protected EngineHost(int? seed, string dataPath, bool ownsDataFolder = false, IReachability? reachability = null)
+    protected EngineHost(int? seed, string dataPath, bool ownsDataFolder = false, IReachability? reachability = null,
+        IInputSource? input = null, IAudioOutput? audioOutput = null, IFrameRenderer? renderer = null)
     {
         Current?.Detach();
         Current = this;
         if (ownsDataFolder) _ownedDataFolder = dataPath;
         SyncContext = new MainLoopSynchronizationContext();
-        _previousContext = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(SyncContext);
-
-        Application.Reset(dataPath, reachability ?? new SystemReachability());
-        Time.Reset();
-        Random.Reset(seed);
-        Screen.Reset();
-        World.Reset();
-        Scheduler.Reset();
-        SceneManager.Reset();
-        Resources.Reset();
-        EngineTask.Reset();
-        LaunchOptions.Reset();
-        RunResetMethods();
-
-        foreach (var factory in SystemFactories.Distinct().ToArray())
+        using (EnterLoop())
         {
-            try
-            {
-                var system = factory(this);
-                if (system != null) AddSystem(system);
-            }
-            catch (Exception e) { Debug.LogException(e); }
+            Application.Reset(dataPath, reachability ?? new SystemReachability());
+            Time.Reset();
+            Random.Reset(seed);
+            Screen.Reset();
+            World.Reset();
+            Scheduler.Reset();
+            SceneManager.Reset();
+            Resources.Reset();
+            EngineTask.Reset();
+            LaunchOptions.Reset();
+            RunResetMethods();
+
+            Input.Input.Source = input;
+            _renderer = renderer;
+            Render = new RenderSystem();
+            Audio = new AudioSystem(audioOutput);
+            _frame = BuildFrame();
         }
     }
+
+    /// <summary>
+    /// The frame, in order. Physics steps at its fixed rate inside its entry (none, one or several steps a frame);
+    /// every other entry runs once a frame.
+    /// </summary>
+    private FrameSystem[] BuildFrame() => new FrameSystem[]
+    {
+        new("time", () => Time.Advance(_frameDelta, _frameRealtime)),
+        new("audio output", Audio.AdvanceOutput),
+        new("window events", PollWindow),
+        new("input", Input.Input.Poll),
+        new("fixed-step physics", () => PhysicsWorld2D.Simulate(Time.deltaTime)),
+        new("pointer events", () =>
+        {
+            PhysicsWorld2D.UpdatePointer();
+            EventSystem.current.Process();
+        }),
+        new("scene loads", SceneManager.ProcessPending),
+        new("start", World.RunStarts),
+        new("update", World.RunUpdates),
+        new("routines", Scheduler.RunRoutines),
+        new("animation", AnimationSystem.Step),
+        new("tweens", () => DOTween.Update(Time.deltaTime, Time.unscaledDeltaTime)),
+        new("continuations", () =>
+        {
+            EngineTask.Tick();
+            SyncContext.Pump();
+        }),
+        new("late update", World.RunLateUpdates),
+        new("layout", UIRegistry.LayoutAll),
+        new("render queue", Render.Build),
+        new("draw", () => _renderer?.Draw(Render.queue)),
+        new("end of frame", Scheduler.RunEndOfFrame),
+        new("destruction", World.RunDestruction),
+    };
+
+    /// <summary>The frame's systems in the order they run.</summary>
+    public IReadOnlyList<FrameSystem> Systems => _frame;
+
+    /// <summary>The host's audio: mixer, output, clock and spectrum.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Builds each frame's drawing queue.</summary>
+    public RenderSystem Render { get; }
 
     /// <summary>Every line logged while this host is current.</summary>
     public List<LogEntry> Logs => _logs;
 
     public MainLoopSynchronizationContext SyncContext { get; }
 
-    /// <summary>The phase the loop is in (null between frames).</summary>
-    public FramePhase? CurrentPhase { get; private set; }
+    /// <summary>The name of the system running now (null between frames).</summary>
+    public string? CurrentSystem { get; private set; }
 
     public bool IsQuitRequested { get; private set; }
 
     public bool IsDisposed => _disposed;
-
-    public IReadOnlyList<IFrameSystem> Systems => _systems;
-
-    public void AddSystem(IFrameSystem system)
-    {
-        if (system == null || _systems.Contains(system)) return;
-        _systems.Add(system);
-        _systemsChanged = true;
-    }
-
-    public void RemoveSystem(IFrameSystem system)
-    {
-        if (_systems.Remove(system)) _systemsChanged = true;
-    }
-
-    public T? GetSystem<T>() where T : class
-    {
-        foreach (var s in _systems)
-            if (s is T t) return t;
-        return null;
-    }
 
     internal void Capture(LogEntry entry)
     {
@@ -127,78 +127,69 @@ public abstract class EngineHost : IDisposable
     /// <summary>Runs one whole frame after <paramref name="unscaledDelta"/> seconds of the host's clock.</summary>
     protected void RunFrame(float unscaledDelta, double realtime)
     {
-        if (_disposed) throw new ObjectDisposedException(GetType().Name);
-        if (SynchronizationContext.Current != SyncContext) SynchronizationContext.SetSynchronizationContext(SyncContext);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        AssertLoopThread(nameof(RunFrame));
+        _frameDelta = unscaledDelta;
+        _frameRealtime = realtime;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
         SyncContext.FrameStarted();
         try
         {
-            RunPhases(unscaledDelta, realtime);
+            var frame = _frame;
+            for (int i = 0; i < frame.Length; i++)
+            {
+                CurrentSystem = frame[i].name;
+                try { frame[i].run(); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
         }
         finally
         {
-            CurrentPhase = null;
+            CurrentSystem = null;
             SyncContext.FrameEnded();
+            SynchronizationContext.SetSynchronizationContext(previous);
         }
     }
 
-    private void RunPhases(float unscaledDelta, double realtime)
+    /// <summary>
+    /// Runs game code on the loop as a frame would, with the loop's context installed, so what it awaits comes back
+    /// to the loop (at a later frame's continuations). Tests call game code through here.
+    /// </summary>
+    public void Run(Action action)
     {
-        Time.Advance(unscaledDelta, realtime);
-        Phase(FramePhase.TimeAdvanced);
-
-        try { PollInput(); }
-        catch (Exception e) { Debug.LogException(e); }
-        Phase(FramePhase.Input);
-
-        SceneManager.ProcessPending();
-        World.RunStarts();
-        World.RunUpdates();
-        Scheduler.RunRoutines();
-        Phase(FramePhase.Update);
-        Phase(FramePhase.Tweens);
-
-        EngineTask.Tick();
-        SyncContext.Pump();
-
-        World.RunLateUpdates();
-        Phase(FramePhase.LateUpdate);
-
-        try { BeginDraw(); }
-        catch (Exception e) { Debug.LogException(e); }
-        Phase(FramePhase.Draw);
-        try { EndDraw(); }
-        catch (Exception e) { Debug.LogException(e); }
-
-        Scheduler.RunEndOfFrame();
-        Phase(FramePhase.EndOfFrame);
-
-        World.RunDestruction();
+        AssertLoopThread(nameof(Run));
+        using (EnterLoop()) action();
     }
 
-    private void Phase(FramePhase phase)
+    /// <summary>Runs game code on the loop and returns its result (an async method's task, say).</summary>
+    public T Run<T>(Func<T> function)
     {
-        CurrentPhase = phase;
-        if (_systemsChanged)
-        {
-            _systemSnapshot = _systems.ToArray();
-            _systemsChanged = false;
-        }
-        var systems = _systemSnapshot;
-        for (int i = 0; i < systems.Length; i++)
-        {
-            try { systems[i].OnPhase(phase); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
+        AssertLoopThread(nameof(Run));
+        using (EnterLoop()) return function();
     }
 
-    /// <summary>Reads input from the backend (before the systems' Input phase).</summary>
-    protected virtual void PollInput() { }
+    private void AssertLoopThread(string call)
+    {
+        if (!SyncContext.IsLoopThread)
+            throw new InvalidOperationException(
+                $"{call} must run on the loop thread (the thread that made the host), not thread {Environment.CurrentManagedThreadId}");
+    }
 
-    /// <summary>Starts drawing the frame (before the systems' Draw phase).</summary>
-    protected virtual void BeginDraw() { }
+    private LoopScope EnterLoop()
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(SyncContext);
+        return new LoopScope(previous);
+    }
 
-    /// <summary>Finishes drawing the frame (after the systems' Draw phase).</summary>
-    protected virtual void EndDraw() { }
+    private readonly struct LoopScope(SynchronizationContext? previous) : IDisposable
+    {
+        public void Dispose() => SynchronizationContext.SetSynchronizationContext(previous);
+    }
+
+    /// <summary>Reads the backend's window events (view size, focus) before input is read.</summary>
+    protected virtual void PollWindow() { }
 
     /// <summary>Application.targetFrameRate changed.</summary>
     protected virtual void OnTargetFrameRateChanged(int fps) { }
@@ -246,23 +237,19 @@ public abstract class EngineHost : IDisposable
         if (_disposed) return;
         if (Current == this)
         {
-            RaiseQuittingOnce();
-            try
+            using (EnterLoop())
             {
-                World.DestroyScene(World.activeScene);
-                World.DestroyScene(World.survivors);
-            }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-        foreach (var system in _systems.ToArray())
-        {
-            if (system is IDisposable d)
-            {
-                try { d.Dispose(); }
+                RaiseQuittingOnce();
+                try
+                {
+                    World.DestroyScene(World.activeScene);
+                    World.DestroyScene(World.survivors);
+                }
                 catch (Exception e) { Debug.LogException(e); }
             }
         }
-        _systems.Clear();
+        try { Audio.Dispose(); }
+        catch (Exception e) { Debug.LogException(e); }
         _disposed = true;
         Detach();
         GC.SuppressFinalize(this);
@@ -270,14 +257,13 @@ public abstract class EngineHost : IDisposable
 
     private void Detach()
     {
+        SyncContext.Close();
         if (Current == this)
         {
             Current = null;
             Debug.CloseFile();
             Application.ClearDataPath();
         }
-        SyncContext.Close();
-        if (SynchronizationContext.Current == SyncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_ownedDataFolder != null)
         {
             try { if (Directory.Exists(_ownedDataFolder)) Directory.Delete(_ownedDataFolder, true); }
@@ -285,11 +271,16 @@ public abstract class EngineHost : IDisposable
         }
     }
 
-    /// <summary>Calls every static [ResetOnHostStart] method of the loaded assemblies that use the engine.</summary>
+    /// <summary>
+    /// Calls every static [ResetOnHostStart] method of the loaded assemblies that use the engine; a debug build also
+    /// names, once, each static field of the game that no such method resets.
+    /// </summary>
     private static void RunResetMethods()
     {
         string engineName = EngineAssembly.GetName().Name!;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+        StaticStateCheck.WarnOnce(assemblies.Where(a => a != EngineAssembly && !a.IsDynamic && IsGameAssembly(a, engineName)));
+        foreach (var asm in assemblies)
         {
             MethodInfo[] methods;
             lock (ResetMethodCache)
@@ -307,6 +298,13 @@ public abstract class EngineHost : IDisposable
                 catch (Exception e) { Debug.LogException(e); }
             }
         }
+    }
+
+    /// <summary>Uses the engine and is no test assembly (tests keep their own fixtures).</summary>
+    private static bool IsGameAssembly(Assembly asm, string engineName)
+    {
+        var refs = asm.GetReferencedAssemblies();
+        return refs.Any(r => r.Name == engineName) && !refs.Any(r => r.Name != null && r.Name.StartsWith("xunit", StringComparison.Ordinal));
     }
 
     private static MethodInfo[] FindResetMethods(Assembly asm, string engineName)

@@ -1,11 +1,14 @@
+using Vantrelle.Engine.Audio;
+
 namespace Vantrelle.Engine.Core;
 
 /// <summary>
 /// A host without a window on a manual clock: each Step is one frame of exactly the given time.
 /// Unless a data folder is given (or VANTRELLE_DATA is set) it uses a fresh temporary data folder,
 /// removed when the host is disposed. The internet counts as reachable until a test sets
-/// Application.reachability. Engine tasks and delays only move when frames run: a test waits for a task
-/// with RunUntil(() => task.IsCompleted) rather than awaiting it.
+/// Application.reachability. Its audio renders exactly each frame's time into a null output (or into the output a
+/// test hands over). Engine tasks and delays only move when frames run: a test starts async game code with
+/// <c>host.Run(...)</c> and waits for it with <c>host.RunUntil(task)</c> rather than awaiting it.
 /// </summary>
 public sealed class HeadlessHost : EngineHost
 {
@@ -13,9 +16,10 @@ public sealed class HeadlessHost : EngineHost
     private double _clock;
     private readonly List<string> _openedUrls = new();
 
-    public HeadlessHost(int? seed = null, string? dataPath = null)
+    public HeadlessHost(int? seed = null, string? dataPath = null, IAudioOutput? audioOutput = null)
         : base(seed, ChooseDataPath(dataPath, out bool owned), owned,
-            new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork))
+            new FixedReachability(NetworkReachability.ReachableViaLocalAreaNetwork),
+            input: null, audioOutput: audioOutput ?? new HeadlessAudioOutput(), renderer: null)
     {
     }
 
@@ -62,6 +66,10 @@ public sealed class HeadlessHost : EngineHost
             Step(dt);
         }
     }
+
+    /// <summary>Steps frames until the task has ended (true) or maxSeconds of frames have run (false).</summary>
+    public bool RunUntil(Task task, float maxSeconds = 60f, float dt = DefaultDelta) =>
+        RunUntil(() => task.IsCompleted, maxSeconds, dt);
 
     /// <summary>The messages logged at the level.</summary>
     public IEnumerable<string> Messages(LogLevel level) =>

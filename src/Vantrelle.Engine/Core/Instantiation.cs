@@ -64,7 +64,7 @@ internal static class Instantiation
         return (T)result!;
     }
 
-    private static EngineObject? FindMatching(GameObject prototypeRoot, GameObject copyRoot, Component wanted)
+    private static Component? FindMatching(GameObject prototypeRoot, GameObject copyRoot, Component wanted)
     {
         var path = new List<int>();
         for (var t = wanted.transform; t != prototypeRoot.transform && t._parent != null; t = t._parent)

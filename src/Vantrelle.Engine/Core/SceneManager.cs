@@ -1,78 +1,5 @@
 namespace Vantrelle.Engine.Core;
 
-/// <summary>A loaded scene (or the survivors' "DontDestroyOnLoad" scene).</summary>
-public readonly struct Scene : IEquatable<Scene>
-{
-    internal readonly SceneData? data;
-
-    internal Scene(SceneData? data) => this.data = data;
-
-    public string name => data?.name ?? "";
-    public int buildIndex => data?.buildIndex ?? -1;
-    public bool isLoaded => data?.isLoaded ?? false;
-    public int rootCount => data?.roots.Count ?? 0;
-    public bool IsValid() => data != null;
-
-    public GameObject[] GetRootGameObjects() => data == null ? Array.Empty<GameObject>() : data.roots.ToArray();
-
-    public static bool operator ==(Scene a, Scene b) => a.data == b.data;
-    public static bool operator !=(Scene a, Scene b) => a.data != b.data;
-    public bool Equals(Scene other) => data == other.data;
-    public override bool Equals(object? obj) => obj is Scene s && Equals(s);
-    public override int GetHashCode() => data?.GetHashCode() ?? 0;
-    public override string ToString() => $"Scene \"{name}\" ({buildIndex})";
-}
-
-/// <summary>The progress of a scene load; yield it from a routine to wait for it.</summary>
-public sealed class AsyncOperation : CustomYieldInstruction
-{
-    private Action<AsyncOperation>? _completed;
-
-    public bool isDone { get; private set; }
-    public float progress { get; private set; }
-    /// <summary>While false the load waits at progress 0.9; it goes ahead at the first load phase after it turns true.</summary>
-    public bool allowSceneActivation { get; set; } = true;
-    public int priority { get; set; }
-    public override bool keepWaiting => !isDone;
-
-    /// <summary>Raised when the load is done; a handler added afterwards runs at once.</summary>
-    public event Action<AsyncOperation> completed
-    {
-        add
-        {
-            if (isDone)
-            {
-                try { value(this); }
-                catch (Exception e) { Debug.LogException(e); }
-            }
-            else _completed += value;
-        }
-        remove => _completed -= value;
-    }
-
-    internal void Complete()
-    {
-        if (isDone) return;
-        isDone = true;
-        progress = 1f;
-        var handlers = _completed;
-        _completed = null;
-        if (handlers == null) return;
-        foreach (Action<AsyncOperation> h in handlers.GetInvocationList())
-        {
-            try { h(this); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-    }
-
-    internal void SetProgress(float value) => progress = value;
-}
-
-public enum LoadSceneMode
-{
-    Single,
-}
-
 /// <summary>
 /// Scenes are built by code: each registered builder makes a scene's objects. A load (single mode) is applied at the
 /// frame's scene-load phase: the previous scene's objects are destroyed except the survivors, then the builder runs,
@@ -257,6 +184,8 @@ public static class SceneManager
     /// <summary>Host start: pending loads and listeners go; the registered builders stay.</summary>
     internal static void Reset()
     {
+        // Each host registers the scenes it builds: a scene one host registered never shadows another's.
+        lock (Registry) Registry.Clear();
         lock (Pending) Pending.Clear();
         PendingBatch.Clear();
         sceneLoaded = null;

@@ -6,7 +6,10 @@ namespace Vantrelle.Engine.Core;
 /// </summary>
 public static class Time
 {
-    private static double _time, _unscaledTime, _realtime;
+    /// <summary>The physics step: 50 a second.</summary>
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    private static double _time, _unscaledTime, _realtime, _fixedTime;
     private static float _deltaTime, _unscaledDeltaTime, _timeScale = 1f;
 
     public static float time => (float)_time;
@@ -18,8 +21,12 @@ public static class Time
     public static int frameCount { get; private set; }
     public static float realtimeSinceStartup => (float)_realtime;
     public static double realtimeSinceStartupAsDouble => _realtime;
-    public static float fixedDeltaTime { get; set; } = 0.02f;
-    public static float fixedTime => (float)_time;
+    /// <summary>Seconds of scaled time between physics steps.</summary>
+    public static float fixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    /// <summary>The scaled time of the latest physics step.</summary>
+    public static float fixedTime => (float)_fixedTime;
+    public static double fixedTimeAsDouble => _fixedTime;
 
     /// <summary>Scale of scaled time; 0 stops it, negative values are taken as 0.</summary>
     public static float timeScale
@@ -41,12 +48,14 @@ public static class Time
         _realtime = realtime;
     }
 
+    internal static void AdvanceFixed(float step) => _fixedTime += step;
+
     internal static void Reset()
     {
-        _time = _unscaledTime = _realtime = 0;
+        _time = _unscaledTime = _realtime = _fixedTime = 0;
         _deltaTime = _unscaledDeltaTime = 0f;
         _timeScale = 1f;
         frameCount = 0;
-        fixedDeltaTime = 0.02f;
+        fixedDeltaTime = DefaultFixedDeltaTime;
     }
 }

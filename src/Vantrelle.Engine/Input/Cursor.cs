@@ -4,9 +4,6 @@ using Vantrelle.Engine.Rendering;
 
 namespace Vantrelle.Engine.Input;
 
-public enum CursorMode { Auto, ForceSoftware }
-public enum CursorLockMode { None, Locked, Confined }
-
 /// <summary>
 /// The pointer's look: shown or hidden, locked (hidden and held in the window, for mouse-look) or free, and an
 /// optional picture drawn at the pointer with its hot spot (pixels from the picture's top-left) on the pointer.

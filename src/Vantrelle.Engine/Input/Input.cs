@@ -5,7 +5,7 @@ namespace Vantrelle.Engine.Input;
 
 /// <summary>
 /// Keyboard, pointer, wheel and typed text as of this frame. The host's input system polls the source once per frame
-/// (the Input phase); "Down" and "Up" are true in the one frame where the state changed.
+/// (its "input" step); "Down" and "Up" are true in the one frame where the state changed.
 /// Positions are screen pixels of the view with the origin at the bottom left, y up.
 /// </summary>
 public static class Input

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Vantrelle.Engine.Input;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
 /// <summary>A touch, read on the desktop from the primary pointer button.</summary>
 public struct Touch
 {

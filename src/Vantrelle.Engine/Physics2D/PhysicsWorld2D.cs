@@ -3,8 +3,10 @@ using Vantrelle.Engine.Core;
 namespace Vantrelle.Engine.Physics2D;
 
 /// <summary>
-/// The live colliders and bodies of the current host and the trigger contacts between them. One step per frame,
-/// before the behaviours' updates: bodies move by their velocity, then contacts begin, stay or end.
+/// The live colliders and bodies of the current host and the trigger contacts between them. Bodies and contacts
+/// step at the fixed rate of <see cref="Time.fixedDeltaTime"/> (50 a second) from an accumulator of scaled time,
+/// so a trigger fires at the same place whatever the frame rate: a frame runs as many whole steps as its time
+/// holds (none in a short frame, several in a long one). The pointer over colliders is checked once a frame, after.
 /// </summary>
 internal static class PhysicsWorld2D
 {
@@ -13,6 +15,10 @@ internal static class PhysicsWorld2D
     static HashSet<(Collider2D, Collider2D)> contacts = new();
     static HashSet<(Collider2D, Collider2D)> next = new();
     static readonly List<Collider2D> snapshot = new();
+    static double accumulated;
+
+    /// <summary>At most this much scaled time is stepped in one frame; a longer stall is dropped, not replayed.</summary>
+    public const float MaxStepTimePerFrame = 1f / 3f;
 
     [ResetOnHostStart]
     static void ResetForHost()
@@ -21,6 +27,7 @@ internal static class PhysicsWorld2D
         bodies.Clear();
         contacts.Clear();
         next.Clear();
+        accumulated = 0;
         pointerOver = null;
         pointerPressed = null;
     }
@@ -32,12 +39,28 @@ internal static class PhysicsWorld2D
     public static void Register(Rigidbody2D b) { if (!bodies.Contains(b)) bodies.Add(b); }
     public static void Unregister(Rigidbody2D b) => bodies.Remove(b);
 
-    public static void Step(float dt)
+    /// <summary>One frame of physics: the fixed steps the frame's scaled time holds.</summary>
+    public static void Simulate(float deltaTime)
     {
+        float step = Time.fixedDeltaTime;
+        if (!(step > 0f)) step = Time.DefaultFixedDeltaTime;
+        if (deltaTime > 0f && !float.IsNaN(deltaTime)) accumulated += Math.Min(deltaTime, MaxStepTimePerFrame);
+        // The small allowance keeps 50 steps in a second of 60 float-rounded frames.
+        while (accumulated + 1e-6 >= step)
+        {
+            accumulated -= step;
+            Step(step);
+        }
+        if (accumulated < 0) accumulated = 0;
+    }
+
+    /// <summary>One fixed step: bodies move by their velocity, then contacts begin, stay or end.</summary>
+    static void Step(float dt)
+    {
+        Time.AdvanceFixed(dt);
         foreach (var b in bodies.ToArray())
             if (b.IsAlive && b.isActiveAndEnabled) b.Integrate(dt);
         UpdateContacts();
-        UpdatePointer();
     }
 
     static Collider2D? pointerOver, pointerPressed;
@@ -47,7 +70,7 @@ internal static class PhysicsWorld2D
     /// collider's object (nearest the camera), OnMouseDown and OnMouseUp for the primary button, OnMouseUpAsButton
     /// when it is released over the collider it went down on.
     /// </summary>
-    static void UpdatePointer()
+    internal static void UpdatePointer()
     {
         var cam = Rendering.Camera.main;
         Collider2D? over = null;

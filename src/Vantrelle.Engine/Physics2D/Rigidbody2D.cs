@@ -3,9 +3,6 @@ using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Physics2D;
 
-public enum RigidbodyType2D { Dynamic, Kinematic, Static }
-public enum ForceMode2D { Force, Impulse }
-
 /// <summary>
 /// A body that moves its object by its velocity every physics step (scaled time). There is no gravity and no solid
 /// response: bodies pass through each other and report trigger contacts.

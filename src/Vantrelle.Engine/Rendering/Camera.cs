@@ -3,8 +3,6 @@ using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Rendering;
 
-public enum CameraClearFlags { SolidColor, Depth, Nothing }
-
 /// <summary>
 /// An orthographic camera: shows 2 x orthographicSize world units from bottom to top, centred on its
 /// position. Screen points are pixels of its target (the screen, or targetTexture) from the bottom-left.

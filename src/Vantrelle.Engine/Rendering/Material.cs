@@ -3,8 +3,6 @@ using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Rendering;
 
-public enum BlendMode { Alpha, Additive }
-
 /// <summary>
 /// A shader name with named float, vector and colour properties. Renderers share a material until
 /// one object asks for its own copy (<c>renderer.material</c>), so a change to one object's copy

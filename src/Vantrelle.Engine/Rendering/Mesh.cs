@@ -41,10 +41,3 @@ public sealed class Mesh : EngineObject
         bounds = ((min + max) / 2f, max - min);
     }
 }
-
-/// <summary>Holds the mesh its object's mesh renderer draws.</summary>
-public sealed class MeshFilter : Component
-{
-    public Mesh? mesh { get; set; }
-    public Mesh? sharedMesh { get => mesh; set => mesh = value; }
-}

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Vantrelle.Engine.Rendering;
 
-/// <summary>A ring that pushes the picture outward from a centre (viewport coordinates, y up).</summary>
-public struct Shockwave
-{
-    public Vector2 center;
-    /// <summary>Ring radius, thickness and push, in view heights.</summary>
-    public float size, force, thickness;
-}
-
 /// <summary>The full-screen pass of one frame: what the volumes and the shockwave materials asked for.</summary>
 public struct PostSettings
 {

@@ -21,6 +21,9 @@ public static class RenderResources
     static Dictionary<string, SpriteSettings>? manifest;
     static Dictionary<string, (string[] frames, float frameRate, bool loop)>? animations;
 
+    /// <summary>A picture file's pixels as decoded once for the process (never written).</summary>
+    sealed record DecodedPicture(int width, int height, byte[] rgba);
+
     internal struct SpriteSettings
     {
         public float pixelsPerUnit;
@@ -51,8 +54,21 @@ public static class RenderResources
             var path = Resources.FindFile(key, ".png", ".jpg", ".jpeg");
             if (path != null)
             {
-                try { tex = Texture2D.FromEncoded(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path)); }
-                catch (IOException e) { Debug.LogWarning($"Resources: picture \"{key}\" can't be read: {e.Message}"); }
+                var picture = DecodedFileCache.GetOrDecode(path, file =>
+                {
+                    try
+                    {
+                        return Texture2D.TryDecode(File.ReadAllBytes(file), out int w, out int h, out var rgba)
+                            ? new DecodedPicture(w, h, rgba) : null;
+                    }
+                    catch (IOException e)
+                    {
+                        Debug.LogWarning($"Resources: picture \"{key}\" can't be read: {e.Message}");
+                        return null;
+                    }
+                }, p => p.rgba.LongLength);
+                if (picture != null)
+                    tex = Texture2D.FromShared(Path.GetFileNameWithoutExtension(path), picture.width, picture.height, picture.rgba);
             }
             textures[key] = tex;
             return tex;

@@ -1,28 +1,32 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using Vantrelle.Engine.Animation;
 using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Rendering;
 
 /// <summary>
-/// Builds the frame's <see cref="RenderQueue"/> in the drawing phase: particles are simulated, then
+/// Builds the frame's <see cref="RenderQueue"/> in the frame's "render queue" step: particles are simulated, then
 /// every enabled camera (by depth) clears its target and draws its renderers back to front
 /// (sorting layer, order in layer, nearer z in front, then hierarchy order), then the overlay layers
 /// draw on the screen in sorting order, and the post-processing settings are gathered. The queue is
 /// built headless too; the window backend rasterises it.
 /// </summary>
-public sealed class RenderSystem : IFrameSystem
+public sealed class RenderSystem
 {
     static readonly List<IOverlayLayer> overlays = new();
     readonly List<IOverlayLayer> layers = new();
 
-    public static RenderSystem? current { get; private set; }
+    public static RenderSystem? current => EngineHost.Current?.Render;
 
     public readonly RenderQueue queue = new();
     /// <summary>Milliseconds the last frame's queue took to build.</summary>
     public double lastBuildMilliseconds { get; private set; }
     public int frameCount { get; private set; }
+
+    /// <summary>
+    /// False skips building the queue (particles still move): a headless test that reads no picture may choose
+    /// it to save the time. Every host builds the queue unless told otherwise.
+    /// </summary>
+    public bool buildsQueue { get; set; } = true;
 
     float jumpPhase, driftPhase;
     struct SortKey
@@ -43,21 +47,7 @@ public sealed class RenderSystem : IFrameSystem
     readonly System.Diagnostics.Stopwatch watch = new();
     readonly IComparer<SortKey> keyComparer = Comparer<SortKey>.Create(compareKeys);
 
-    RenderSystem() { }
-
-    // Every host gets a render system; the factory list is the engine's hook for that.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Install()
-    {
-        EngineHost.SystemFactories.Add(host =>
-        {
-            RenderResources.Register();
-            current = new RenderSystem();
-            return current;
-        });
-    }
+    internal RenderSystem() => RenderResources.Register();
 
     public static void AddOverlay(IOverlayLayer layer)
     {
@@ -76,19 +66,18 @@ public sealed class RenderSystem : IFrameSystem
         fixedPostTime = null;
     }
 
-    public void OnPhase(FramePhase phase)
-    {
-        if (phase == FramePhase.Update) AnimationSystem.Step();
-        else if (phase == FramePhase.Draw) Build();
-    }
-
-    /// <summary>Builds the queue for the current state of the scene (the drawing phase calls this).</summary>
+    /// <summary>Builds the queue for the current state of the scene (the frame's "render queue" step calls this).</summary>
     public void Build()
     {
         watch.Restart();
         frameCount++;
         float dt = Time.deltaTime, udt = Time.unscaledDeltaTime;
         SimulateParticles(dt, udt);
+        if (!buildsQueue)
+        {
+            lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+            return;
+        }
 
         var screen = new Vector2(Screen.width, Screen.height);
         queue.Reset(screen);

@@ -4,13 +4,6 @@ using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Rendering;
 
-/// <summary>Highlight behind a run of text (the &lt;mark&gt; tag). Padding is in hundredths of the font size.</summary>
-public sealed class TextMarkStyle
-{
-    public Color color;
-    public float padLeft, padRight, padTop, padBottom;
-}
-
 /// <summary>
 /// The rich-text subset the game uses: &lt;color=#RRGGBB[AA]&gt;, &lt;b&gt;, &lt;size=N|N%&gt;, &lt;mark=#RRGGBBAA padding="l, r, t, b"&gt;
 /// and &lt;br&gt; as a line break. Anything else in angle brackets is shown as written.

@@ -3,48 +3,6 @@ using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Rendering;
 
-/// <summary>One drawn glyph: a quad in layout space and where its picture sits in an atlas page.</summary>
-public struct TextGlyph
-{
-    /// <summary>Bottom-left and top-right corners, relative to the box's top-left corner, y up.</summary>
-    public Vector2 min, max;
-    public Rect uv;
-    public Texture2D page;
-    /// <summary>Colour from a &lt;color&gt; tag, or null for the label's own colour.</summary>
-    public Color? color;
-    public int codePoint;
-    /// <summary>Index of the character in the rich text.</summary>
-    public int sourceIndex;
-    public int line;
-}
-
-/// <summary>A highlight rectangle (from &lt;mark&gt;), drawn behind the glyphs; layout space, y up.</summary>
-public struct TextMark
-{
-    public Vector2 min, max;
-    public Color color;
-}
-
-public struct TextLine
-{
-    /// <summary>Top edge (0 for the first line, negative below), height, baseline and left edge after alignment.</summary>
-    public float top, height, baseline, x;
-    /// <summary>Width of the visible characters (trailing spaces not counted).</summary>
-    public float width;
-    /// <summary>Rich-text index of the first character and one past the last.</summary>
-    public int startIndex, endIndex;
-}
-
-public sealed class TextLayoutResult
-{
-    public readonly List<TextGlyph> glyphs = new();
-    public readonly List<TextMark> marks = new();
-    public readonly List<TextLine> lines = new();
-    /// <summary>Width of the widest line and height of all lines: the size the text asks for.</summary>
-    public float preferredWidth, preferredHeight;
-    public float size;
-}
-
 /// <summary>
 /// Lays out rich text: measures with the font's advances and kerning, wraps at spaces and between
 /// CJK characters (keeping closing punctuation off the start of a line), aligns lines, and places glyph

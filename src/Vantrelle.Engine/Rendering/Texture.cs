@@ -2,8 +2,6 @@ using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Rendering;
 
-public enum FilterMode { Point, Bilinear }
-
 /// <summary>Anything the backend can sample: a picture in memory or a render target.</summary>
 public abstract class Texture : EngineObject
 {

@@ -3,8 +3,6 @@ using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Rendering;
 
-public enum TextureFormat { RGBA32, ARGB32, RGB24, Alpha8 }
-
 /// <summary>
 /// A picture held as managed RGBA bytes. Pixel (0, 0) is the bottom-left corner, as in texture space;
 /// the bytes are stored top row first, which is what PNG files and the GPU upload use.
@@ -12,6 +10,8 @@ public enum TextureFormat { RGBA32, ARGB32, RGB24, Alpha8 }
 public sealed class Texture2D : Texture
 {
     byte[] data;
+    // The pixels belong to the process-wide cache of decoded files until the first write copies them.
+    bool sharedData;
 
     public Texture2D(int width, int height)
     {
@@ -26,7 +26,35 @@ public sealed class Texture2D : Texture
     public Texture2D(int width, int height, TextureFormat format, bool mipChain) : this(width, height) { }
 
     /// <summary>The raw bytes, top row first, 4 per pixel. Call Apply after writing them.</summary>
-    public byte[] rawData => data;
+    public byte[] rawData
+    {
+        get
+        {
+            Own();
+            return data;
+        }
+    }
+
+    /// <summary>The bytes for reading only (the drawing backend's upload): no copy of shared pixels.</summary>
+    internal byte[] pixelsForReading => data;
+
+    /// <summary>A texture showing pixels decoded once for the process; they are copied before any write.</summary>
+    internal static Texture2D FromShared(string name, int width, int height, byte[] rgba)
+    {
+        var tex = new Texture2D(1, 1) { name = name };
+        tex.width = width;
+        tex.height = height;
+        tex.data = rgba;
+        tex.sharedData = true;
+        return tex;
+    }
+
+    void Own()
+    {
+        if (!sharedData) return;
+        data = (byte[])data.Clone();
+        sharedData = false;
+    }
 
     int Index(int x, int y) => ((height - 1 - y) * width + x) * 4;
 
@@ -48,6 +76,7 @@ public sealed class Texture2D : Texture
     public void SetPixel(int x, int y, Color color)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        Own();
         Write(Index(x, y), color);
     }
 
@@ -79,6 +108,7 @@ public sealed class Texture2D : Texture
             Debug.LogError($"Texture2D.SetPixels: {colors.Length} colours given for a {width}x{height} texture");
             return;
         }
+        Own();
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
                 Write(Index(x, y), colors[y * width + x]);
@@ -87,6 +117,7 @@ public sealed class Texture2D : Texture
     public void Fill(Color color)
     {
         byte r = ToByte(color.r), g = ToByte(color.g), b = ToByte(color.b), a = ToByte(color.a);
+        Own();
         for (int i = 0; i < data.Length; i += 4)
         {
             data[i] = r; data[i + 1] = g; data[i + 2] = b; data[i + 3] = a;
@@ -122,19 +153,32 @@ public sealed class Texture2D : Texture
     /// <summary>Replaces the picture with a decoded PNG (or any format stb_image reads). False when the bytes are not a picture.</summary>
     public bool LoadImage(byte[] encoded)
     {
+        if (!TryDecode(encoded, out int w, out int h, out var rgba)) return false;
+        width = w;
+        height = h;
+        data = rgba;
+        sharedData = false;
+        version++;
+        wholeDirty = true;
+        return true;
+    }
+
+    /// <summary>Decodes picture bytes to RGBA, top row first; false (with a logged error) when they are not a picture.</summary>
+    internal static bool TryDecode(byte[] encoded, out int width, out int height, out byte[] rgba)
+    {
         try
         {
             var img = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
             width = img.Width;
             height = img.Height;
-            data = img.Data;
-            version++;
-            wholeDirty = true;
+            rgba = img.Data;
             return true;
         }
         catch (Exception e)
         {
             Debug.LogError($"Texture2D.LoadImage: not a readable picture ({e.Message})");
+            width = height = 0;
+            rgba = Array.Empty<byte>();
             return false;
         }
     }

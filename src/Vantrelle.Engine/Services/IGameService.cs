@@ -1,32 +1,5 @@
 namespace Vantrelle.Engine.Services;
 
-/// <summary>Where a saved game is read from when it is opened.</summary>
-public enum DataSource { ReadCacheOrNetwork, ReadNetworkOnly }
-
-/// <summary>How two versions of one saved game are reconciled when they differ.</summary>
-public enum ConflictResolutionStrategy { UseLongestPlaytime, UseMostRecentlySaved, UseOriginal, UseUnmerged }
-
-public enum SavedGameRequestStatus { Success, TimeoutError, InternalError, AuthenticationError, BadInputError }
-
-/// <summary>A saved game that has been opened and can be read or committed.</summary>
-public interface ISavedGameMetadata
-{
-    string Filename { get; }
-    bool IsOpen { get; }
-    TimeSpan TotalTimePlayed { get; }
-    DateTime LastModifiedTimestamp { get; }
-}
-
-/// <summary>Changes to a saved game's description, cover and play time; null fields stay as they are.</summary>
-public sealed class SavedGameMetadataUpdate
-{
-    public string? Description { get; init; }
-    public byte[]? CoverImage { get; init; }
-    public TimeSpan? PlayedTime { get; init; }
-
-    public static SavedGameMetadataUpdate Empty { get; } = new();
-}
-
 /// <summary>
 /// The game service the game talks to: the local user, sign-in, leaderboards and saved games. Every answer
 /// arrives as a callback on the main loop.

@@ -38,7 +38,7 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     private static void Post(Action action)
     {
-        var context = SynchronizationContext.Current;
+        var context = EngineHost.Current?.SyncContext;
         if (context != null) context.Post(_ => action(), null);
         else action();
     }

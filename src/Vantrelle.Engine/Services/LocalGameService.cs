@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Services;
 
@@ -258,7 +259,7 @@ public sealed partial class LocalGameService : IGameService
     /// <summary>Runs an answer on the main loop, after the call has returned, as a remote service would.</summary>
     private static void Answer(Action answer)
     {
-        var context = SynchronizationContext.Current;
+        var context = EngineHost.Current?.SyncContext;
         if (context != null) context.Post(_ => answer(), null);
         else answer();
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Vantrelle.Engine.Core;
 
 namespace Vantrelle;
@@ -30,6 +32,8 @@ public partial class Beatmap
 
         public const string MisspelledParameter =
             "You probably misspelled a paramater, or defined the object type wrong. Exception log: {0}";
+
+        private static readonly CompositeFormat MisspelledParameterFormat = CompositeFormat.Parse(MisspelledParameter);
 
         /// <summary>A shallow copy: texts and the timeline link are shared.</summary>
         public Entity Clone() => (Entity)MemberwiseClone();
@@ -66,7 +70,7 @@ public partial class Beatmap
                 }
                 catch (Exception e) when (e is ArgumentException or InvalidCastException)
                 {
-                    Debug.LogError(string.Format(MisspelledParameter, e.ToString()));
+                    Debug.LogError(string.Format(CultureInfo.InvariantCulture, MisspelledParameterFormat, e.ToString()));
                 }
             }
         }

@@ -9,7 +9,7 @@ public static class Datamodel
         ArgumentNullException.ThrowIfNull(datamodel);
         var parts = datamodel.Split('/');
         if (index < 0 || index >= parts.Length)
-            throw new IndexOutOfRangeException($"Datamodel \"{datamodel}\" has no segment {index}.");
+            throw new ArgumentOutOfRangeException(nameof(index), $"Datamodel \"{datamodel}\" has no segment {index}.");
         return parts[index];
     }
 

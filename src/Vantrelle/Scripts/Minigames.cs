@@ -80,6 +80,8 @@ public partial class Minigames
         }
     }
 
+    // Registered once for the process: the builders hold no host's objects.
+    [KeptAcrossHosts]
     private static readonly List<MinigameBuilder> gameBuilders = new();
     private static MinigameBuilder[]? hostBuilders;
 

@@ -1,4 +1,5 @@
 using Vantrelle.Engine.Audio;
+using Vantrelle.Tools.AudioEncoding;
 using Vantrelle.Engine.Core;
 
 namespace Vantrelle.Engine.Tests.Audio;
@@ -266,7 +267,7 @@ public class AnalysisTests
         Directory.CreateDirectory(Path.Combine(root, "Sfx"));
         Directory.CreateDirectory(Path.Combine(root, "Songs"));
         File.WriteAllBytes(Path.Combine(root, "Sfx", "drum.wav"), WavCodec.Encode16(TestSignals.Sine(200, 0.1, 0.5f)));
-        File.WriteAllBytes(Path.Combine(root, "Songs", "stage00.ogg"), OggVorbisCodec.Encode(TestSignals.Sweep(0.5, 2), 0.5f));
+        File.WriteAllBytes(Path.Combine(root, "Songs", "stage00.ogg"), OggVorbisFileEncoder.Instance.Encode(TestSignals.Sweep(0.5, 2), 0.5f));
         File.WriteAllBytes(Path.Combine(root, "Sfx", "broken.ogg"), new byte[] { 1, 2, 3, 4 });
         string? before = Environment.GetEnvironmentVariable("VANTRELLE_ASSETS");
         Environment.SetEnvironmentVariable("VANTRELLE_ASSETS", root);

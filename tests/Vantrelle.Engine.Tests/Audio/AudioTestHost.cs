@@ -6,11 +6,11 @@ namespace Vantrelle.Engine.Tests.Audio;
 /// <summary>A headless host whose audio output captures what it renders.</summary>
 internal sealed class AudioTestHost : IDisposable
 {
-    public readonly HeadlessHost Host = new(seed: 1);
+    public readonly HeadlessHost Host;
     public readonly CapturingOutput Output = new();
-    public AudioSystem Audio => Host.GetSystem<AudioSystem>()!;
+    public AudioSystem Audio => Host.Audio;
 
-    public AudioTestHost() => Audio.SetOutput(Output);
+    public AudioTestHost() => Host = new HeadlessHost(seed: 1, audioOutput: Output);
 
     public AudioSource Source(AudioClip clip, string name = "source")
     {

@@ -1,4 +1,5 @@
 using Vantrelle.Engine.Audio;
+using Vantrelle.Tools.AudioEncoding;
 
 namespace Vantrelle.Engine.Tests.Audio;
 
@@ -34,7 +35,7 @@ public class CodecTests
     public void OggRoundTripKeepsLengthAndLevel(int channels, int rate, float quality)
     {
         var clip = TestSignals.Sweep(1.3, channels, rate);
-        var bytes = OggVorbisCodec.Encode(clip, quality);
+        var bytes = OggVorbisFileEncoder.Instance.Encode(clip, quality);
         var back = OggVorbisCodec.Decode(bytes, "music", out var error);
         Assert.Null(error);
         Assert.NotNull(back);
@@ -53,13 +54,13 @@ public class CodecTests
     public void EncodingIsRepeatable()
     {
         var clip = TestSignals.Sweep(0.5, 2);
-        Assert.Equal(OggVorbisCodec.Encode(clip, 1f), OggVorbisCodec.Encode(clip, 1f));
+        Assert.Equal(OggVorbisFileEncoder.Instance.Encode(clip, 1f), OggVorbisFileEncoder.Instance.Encode(clip, 1f));
     }
 
     [Fact]
     public void DamagedOggIsRefusedWithAReason()
     {
-        var bytes = OggVorbisCodec.Encode(TestSignals.Sweep(0.3, 1), 0.5f);
+        var bytes = OggVorbisFileEncoder.Instance.Encode(TestSignals.Sweep(0.3, 1), 0.5f);
         var broken = bytes.AsSpan(0, 40).ToArray();
         Assert.Null(OggVorbisCodec.Decode(broken, "x", out var error));
         Assert.NotNull(error);
@@ -123,7 +124,7 @@ public class LongOggTests
     public void DecodingInPartsGivesExactlyTheOnePassSamples(int seconds, int channels, int rate, float quality, bool inParts)
     {
         var clip = TestSignals.NoisySweep(seconds, channels, rate);
-        var bytes = OggVorbisCodec.Encode(clip, quality);
+        var bytes = OggVorbisFileEncoder.Instance.Encode(clip, quality);
         var onePass = OggVorbisCodec.Decode(bytes, "b", out var error, inParts: false)!;
         Assert.Null(error);
         Assert.Equal(clip.samples, onePass.samples);

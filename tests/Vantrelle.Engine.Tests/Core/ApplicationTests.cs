@@ -51,7 +51,7 @@ public class ApplicationTests : IDisposable
     {
         Application.OpenURL(url);
         Assert.Empty(_host.OpenedUrls);
-        Assert.Contains(_host.Logs, l => l.level == LogLevel.Error && l.message.StartsWith("OpenURL refused"));
+        Assert.Contains(_host.Logs, l => l.level == LogLevel.Error && l.message.StartsWith("OpenURL refused", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -10,23 +10,23 @@ public class MainLoopTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void AwaitResumesOnTheLoopAndDelaysCountLoopTime()
+    public void GameCodeRunThroughTheHostAwaitsBackOntoTheLoopAndDelaysCountLoopTime()
     {
         int loopThread = Environment.CurrentManagedThreadId;
         var log = new List<string>();
         async Task Work()
         {
-            await Task.Run(() => Thread.Sleep(1)).ConfigureAwait(true);
-            log.Add($"after task on loop={Environment.CurrentManagedThreadId == loopThread} phase={_host.CurrentPhase}");
+            await Task.Run(() => Thread.Sleep(1));
+            log.Add($"after task on loop={Environment.CurrentManagedThreadId == loopThread} step={_host.CurrentSystem}");
             int before = Time.frameCount;
             await EngineTask.Delay(0.5f);
             log.Add($"after delay frames={Time.frameCount - before}");
         }
-        var task = Work();
-        // The pool thread finishes at some point; only the loop runs the continuation.
-        Assert.True(_host.RunUntil(() => log.Count == 1, 5f) || SpinUntil(() => log.Count == 1));
-        Assert.Equal("after task on loop=True phase=Tweens", log[0]);
-        Assert.True(_host.RunUntil(() => task.IsCompleted, 2f));
+        var task = _host.Run(Work);
+        // The pool thread finishes at some point; only a frame of the loop runs the continuation.
+        Assert.True(SpinUntil(() => log.Count == 1));
+        Assert.Equal("after task on loop=True step=continuations", log[0]);
+        Assert.True(_host.RunUntil(task, 2f));
         Assert.Equal("after delay frames=30", log[1]);
     }
 
@@ -41,13 +41,53 @@ public class MainLoopTests : IDisposable
     }
 
     [Fact]
-    public async Task AnAsyncTestAwaitingBetweenFramesGoesOn()
+    public void TheLoopContextIsInstalledOnlyWhileAFrameOrAHostCallRuns()
     {
-        // The continuation is posted to the loop's context; with no frame to run it, it must not wait forever.
+        var outside = SynchronizationContext.Current;
+        var seen = new List<SynchronizationContext?>();
+        new GameObject("probe").AddComponent<ContextProbe>().seen = seen;
         _host.Step();
-        await Task.Yield();
-        _host.Step();
-        Assert.Equal(2, Time.frameCount);
+        Assert.Same(_host.SyncContext, Assert.Single(seen));
+        Assert.Same(outside, SynchronizationContext.Current);
+        Assert.Same(_host.SyncContext, _host.Run(() => SynchronizationContext.Current));
+        Assert.Same(outside, SynchronizationContext.Current);
+    }
+
+    private sealed class ContextProbe : Behaviour
+    {
+        public List<SynchronizationContext?> seen = null!;
+        protected override void Update() => seen.Add(SynchronizationContext.Current);
+    }
+
+    [Fact]
+    [ExpectsError("never ran")]
+    [ExpectsError("posted after the host ended")]
+    public void WorkPostedWithNoFrameToRunItIsLoggedWhenTheHostEndsAndNeverRunsElsewhere()
+    {
+        var host = new HeadlessHost();
+        int ran = 0;
+        host.SyncContext.Post(_ => Interlocked.Increment(ref ran), null);
+        host.Dispose();
+        host.SyncContext.Post(_ => Interlocked.Increment(ref ran), null);
+        Thread.Sleep(300);
+        Assert.Equal(0, ran);
+        Assert.Contains(host.Logs, l => l.level == LogLevel.Error && l.message.Contains("1 piece(s) of work posted to the loop never ran"));
+    }
+
+    [Fact]
+    public void AFrameOffTheLoopThreadIsRefused()
+    {
+        Exception? error = null;
+        var other = new Thread(() =>
+        {
+            try { _host.Step(); }
+            catch (Exception e) { error = e; }
+        });
+        other.Start();
+        other.Join();
+        Assert.IsType<InvalidOperationException>(error);
+        Assert.Contains("loop thread", error!.Message);
+        Assert.Equal(0, Time.frameCount);
     }
 
     [Fact]
@@ -80,35 +120,33 @@ public class MainLoopTests : IDisposable
 
 public class SystemTests
 {
-    private sealed class PhaseLog : IFrameSystem
+    [Fact]
+    public void TheFrameRunsItsSystemsInOneWrittenOrder()
     {
-        public readonly List<FramePhase> phases = new();
-        public void OnPhase(FramePhase phase) => phases.Add(phase);
+        using var host = new HeadlessHost();
+        Assert.Equal(new[]
+        {
+            "time", "audio output", "window events", "input", "fixed-step physics", "pointer events", "scene loads",
+            "start", "update", "routines", "animation", "tweens", "continuations", "late update", "layout",
+            "render queue", "draw", "end of frame", "destruction",
+        }, host.Systems.Select(s => s.name));
     }
 
-    private static readonly PhaseLog Shared = new();
-    private static IFrameSystem? Factory(EngineHost host) => Shared;
+    private sealed class StepLog : Behaviour
+    {
+        public readonly List<string> steps = new();
+        protected override void Start() => steps.Add("start " + EngineHost.Current!.CurrentSystem);
+        protected override void Update() => steps.Add("update " + EngineHost.Current!.CurrentSystem);
+        protected override void LateUpdate() => steps.Add("late " + EngineHost.Current!.CurrentSystem);
+    }
 
     [Fact]
-    public void SystemsGetEveryPhaseInOrderAndFactoriesRunOncePerHost()
+    public void BehavioursRunInsideTheirSystems()
     {
-        EngineHost.SystemFactories.Add(Factory);
-        EngineHost.SystemFactories.Add(Factory);
-        try
-        {
-            Shared.phases.Clear();
-            using var host = new HeadlessHost();
-            Assert.Single(host.Systems, s => s == Shared);
-            var added = new PhaseLog();
-            host.AddSystem(added);
-            host.Step();
-            var all = Enum.GetValues<FramePhase>();
-            Assert.Equal(all, Shared.phases);
-            Assert.Equal(all, added.phases);
-        }
-        finally
-        {
-            EngineHost.SystemFactories.RemoveAll(f => f == (Func<EngineHost, IFrameSystem?>)Factory);
-        }
+        using var host = new HeadlessHost();
+        var log = new GameObject("log").AddComponent<StepLog>();
+        host.Step();
+        Assert.Equal(new[] { "start start", "update update", "late late update" }, log.steps);
+        Assert.Null(host.CurrentSystem);
     }
 }

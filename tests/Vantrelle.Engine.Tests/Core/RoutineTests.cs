@@ -183,8 +183,7 @@ public class RoutineTests : IDisposable
     [Fact]
     public void SteadyStateFramesDoNotAllocate()
     {
-        // The core loop alone: subsystems added by factories answer for themselves.
-        foreach (var system in _host.Systems.ToArray()) _host.RemoveSystem(system);
+        // The whole frame, every system included.
         IEnumerator Loop()
         {
             while (true) yield return null;

@@ -29,6 +29,16 @@ public class SceneTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void ScenesAreRegisteredPerHostSoOneHostsBuilderNeverShadowsTheNext()
+    {
+        SceneManager.RegisterScene("test-only-here", scene => { });
+        Assert.True(SceneManager.IsRegistered("test-only-here"));
+        using var next = new HeadlessHost();
+        Assert.False(SceneManager.IsRegistered("test-only-here"));
+        Assert.Equal(0, SceneManager.sceneCountInBuildSettings);
+    }
+
+    [Fact]
     public void SceneLoadDestroysTheRestKeepsSurvivorsAndLogs()
     {
         GameObject? keeper = null, plain = null;
@@ -40,7 +50,7 @@ public class SceneTests : IDisposable
             plain.AddComponent<Recorder>().label = "plain";
             Assert.Empty(Recorder.Calls); // waking waits for the end of the build
         });
-        SceneManager.RegisterScene("test-b", _ => new GameObject("fresh"));
+        SceneManager.RegisterScene("test-b", scene => { _ = new GameObject("fresh"); });
         SceneManager.LoadScene("test-a");
         Assert.Null(GameObject.Find("plain"));
         _host.Step();
@@ -64,7 +74,7 @@ public class SceneTests : IDisposable
     [Fact]
     public void AsyncLoadWaitsWhileActivationIsHeldBack()
     {
-        SceneManager.RegisterScene("test-held", _ => new GameObject("held"));
+        SceneManager.RegisterScene("test-held", scene => { _ = new GameObject("held"); });
         var op = SceneManager.LoadSceneAsync("test-held");
         op.allowSceneActivation = false;
         _host.RunFrames(3);

@@ -23,7 +23,7 @@ public class RenderCheckSceneTests : IDisposable
         var sources = q.DrawCommands().Select(c => c.source switch { Component comp => comp.gameObject.name, { } o => o.GetType().Name, _ => "" }).ToHashSet();
         foreach (var name in new[] { "RedPatch", "LightCone", "Wave", "Sparks", "Texts" })
             Assert.Contains(name, sources);
-        Assert.True(sources.Any(s => s.StartsWith("FlatEffect")), string.Join(",", sources));
+        Assert.True(sources.Any(s => s.StartsWith("FlatEffect", StringComparison.Ordinal)), string.Join(",", sources));
         Assert.Equal(identity, q.post.isIdentity);
         // Text in the five languages comes out as glyph quads from the atlas.
         int glyphs = q.DrawCommands().Where(c => c.source?.GetType().Name == "TextOverlay").Sum(c => c.indexCount / 6);

@@ -137,7 +137,7 @@ public class AdSchedulerTests
         using var p = Make(failLoads: true);
         p.Host.RunSeconds(1.1f);
         Assert.Equal(3, p.Ads.Loads.Count);
-        Assert.Contains(p.Errors, m => m.StartsWith("Rewarded ad failed to load an ad with error : no fill"));
+        Assert.Contains(p.Errors, m => m.StartsWith("Rewarded ad failed to load an ad with error : no fill", StringComparison.Ordinal));
         p.Host.RunSeconds(57.5f);
         Assert.Equal(3, p.Ads.Loads.Count);
         p.Host.RunSeconds(3f);

@@ -11,7 +11,8 @@ public class LocalAdNetworkTests
         IAd? ad = null;
         string? err = null;
         bool answered = false;
-        network.Load(format, "unit-1", (a, e) => { ad = a; err = e; answered = true; });
+        // Through the host, as game code runs: the load's wait then resumes on the loop, not on a pool thread.
+        host.Run(() => network.Load(format, "unit-1", (a, e) => { ad = a; err = e; answered = true; }));
         Assert.False(answered);
         Assert.True(host.RunUntil(() => answered, 5f));
         error = err;

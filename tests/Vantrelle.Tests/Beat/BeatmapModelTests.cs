@@ -77,7 +77,7 @@ public class BeatmapModelTests
     [Fact]
     public void SplitPastTheLastSegmentFails()
     {
-        Assert.Throws<IndexOutOfRangeException>(() => Datamodel.Split("gameManager/flash", 2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Datamodel.Split("gameManager/flash", 2));
         Assert.Null(Datamodel.TrySplit("gameManager/flash", 2));
         Assert.Null(Datamodel.TrySplit(null, 0));
     }

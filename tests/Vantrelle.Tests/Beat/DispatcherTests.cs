@@ -94,7 +94,7 @@ public class DispatcherTests
         StepBeats(host, con, 1.5f);
         Assert.Equal(new[] { "hit", "boom" }, rec.calls.Select(c => c.action));
         Assert.Equal(6, gm.currentEvent);
-        var warnings = host.Logs.Where(l => l.level == LogLevel.Warning && l.message.StartsWith(EventCaller.EventNotFound)).ToList();
+        var warnings = host.Logs.Where(l => l.level == LogLevel.Warning && l.message.StartsWith(EventCaller.EventNotFound, StringComparison.Ordinal)).ToList();
         Assert.Equal(5, warnings.Count);
         Assert.Contains(warnings, w => w.message.Contains("kaboom"));
         Assert.True(con.isPlaying);
@@ -110,7 +110,7 @@ public class DispatcherTests
         StepBeats(host, con, 1.5f);
         Assert.Equal(new[] { ("quorrin", "hit") }, rec.calls.Select(c => (c.game, c.action)));
         // "flash" is no stage action; a datamodel without "/" or empty names no action
-        Assert.Equal(3, host.Logs.Count(l => l.message.StartsWith(EventCaller.EventNotFound)));
+        Assert.Equal(3, host.Logs.Count(l => l.message.StartsWith(EventCaller.EventNotFound, StringComparison.Ordinal)));
         Assert.Equal(4, gm.currentEvent);
         Assert.Equal("stage01", gm.currentGame);
         Assert.Equal("quorrin", gm.PlayOverName);

@@ -245,8 +245,8 @@ public class LanguageCoverageTests
     {
         // Speakers 1 to 9 share their keys with stage pane texts; the other stages of the same rival must agree.
         int[] stageOfSpeaker = { -1, 0, 23, 7, 5, 16, 17, 22, 6, 15 };
-        int[][] alsoShownAt = { new int[0], new[] { 1, 2, 3, 4, 25 }, new int[0], new[] { 10 }, new[] { 8, 11, 12, 13, 14 },
-            new int[0], new[] { 18, 19, 20, 21 }, new[] { 24 }, new[] { 9 }, new int[0] };
+        int[][] alsoShownAt = { Array.Empty<int>(), new[] { 1, 2, 3, 4, 25 }, Array.Empty<int>(), new[] { 10 }, new[] { 8, 11, 12, 13, 14 },
+            Array.Empty<int>(), new[] { 18, 19, 20, 21 }, new[] { 24 }, new[] { 9 }, Array.Empty<int>() };
         foreach (var name in Tables)
         {
             var t = Table(name);

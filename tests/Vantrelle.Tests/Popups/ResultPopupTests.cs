@@ -31,7 +31,7 @@ public class ResultPopupTests
         Assert.Equal(1, record.GetTrophyLevelData(4));
 
         p.Host.RunSeconds(1.5f);
-        long midway = long.Parse(success.scoreText!.text.Replace(",", ""));
+        long midway = long.Parse(success.scoreText!.text.Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(midway, 860_000, 870_000);
         p.Host.RunSeconds(1.6f);
         Assert.Equal("880,000", success.scoreText.text);

@@ -55,7 +55,7 @@ public class FirstStartTests
         GameDataManager.baseLocalData.LoadLocal();
         Assert.Equal(SystemLanguage.Japanese, LangResolver.Language);
         Assert.Equal("ワン", LangResolver.GetLangStr(303));
-        Assert.Contains(f.Host.Messages(LogLevel.Info), m => m.StartsWith("Loading ") && m.EndsWith("vantrelleBase.bin"));
+        Assert.Contains(f.Host.Messages(LogLevel.Info), m => m.StartsWith("Loading ", StringComparison.Ordinal) && m.EndsWith("vantrelleBase.bin", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public class LangDownloadTests
         s.Host.RunFrames(3);
         Assert.Equal("https://content.example/Android/lang/en.txt", asked!.AbsoluteUri);
         Assert.Equal(expected, LangResolver.GetLangStr(1));
-        Assert.Equal(!ok, s.Warnings.Any(w => w.StartsWith("Language download failed")));
+        Assert.Equal(!ok, s.Warnings.Any(w => w.StartsWith("Language download failed", StringComparison.Ordinal)));
         Assert.False(s.Manager.networkStatus!.isOpen());
     }
 }

@@ -51,7 +51,7 @@ public class LanguageTableFilesTests
     public void Every_key_the_game_reads_is_in_every_table()
     {
         var warnings = new List<string>();
-        var keys = KeysTheGameReads().Select(k => ((int)k[0]).ToString()).Distinct().ToList();
+        var keys = KeysTheGameReads().Select(k => ((int)k[0]).ToString(System.Globalization.CultureInfo.InvariantCulture)).Distinct().ToList();
         foreach (var name in Tables)
         {
             var table = Load(name, warnings);
@@ -68,12 +68,12 @@ public class LanguageTableFilesTests
         {
             var t = Load(name, warnings);
             // Story speakers 1 to 9 are the rivals of these stages; each name must be the one that stage shows.
-            Assert.Equal(t["4"], t[(5 * 25 + 4).ToString()]);   // Juno: stage 0 and the audition
-            Assert.Equal(t["116"], t[(5 * 24 + 4).ToString()]); // Orion: stages 22 and 24
-            Assert.Equal(t["89"], t[(5 * 21 + 4).ToString()]);  // Madame Tempo: stages 17 to 21
-            Assert.Equal(t["29"], t[(5 * 8 + 4).ToString()]);   // Pepper
-            Assert.Equal(t["34"], t[(5 * 9 + 4).ToString()]);   // Mochi
-            Assert.Equal(t["39"], t[(5 * 10 + 4).ToString()]);  // Dunk
+            Assert.Equal(t["4"], t[(5 * 25 + 4).ToString(System.Globalization.CultureInfo.InvariantCulture)]);   // Juno: stage 0 and the audition
+            Assert.Equal(t["116"], t[(5 * 24 + 4).ToString(System.Globalization.CultureInfo.InvariantCulture)]); // Orion: stages 22 and 24
+            Assert.Equal(t["89"], t[(5 * 21 + 4).ToString(System.Globalization.CultureInfo.InvariantCulture)]);  // Madame Tempo: stages 17 to 21
+            Assert.Equal(t["29"], t[(5 * 8 + 4).ToString(System.Globalization.CultureInfo.InvariantCulture)]);   // Pepper
+            Assert.Equal(t["34"], t[(5 * 9 + 4).ToString(System.Globalization.CultureInfo.InvariantCulture)]);   // Mochi
+            Assert.Equal(t["39"], t[(5 * 10 + 4).ToString(System.Globalization.CultureInfo.InvariantCulture)]);  // Dunk
         }
     }
 }

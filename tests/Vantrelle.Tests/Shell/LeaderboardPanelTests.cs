@@ -27,7 +27,7 @@ public class LeaderboardPanelTests
         Assert.Equal("1-1", panel.titles[0].text);
         Assert.Equal("No score yet", panel.scores[0].text);
         Assert.Equal("A-1", panel.titles[25].text);
-        Assert.Equal(123456.ToString("#,0"), panel.scores[25].text);
+        Assert.Equal(123456.ToString("#,0", System.Globalization.CultureInfo.CurrentCulture), panel.scores[25].text);
         panel.Close();
         Assert.False(panel.isOpen);
     }

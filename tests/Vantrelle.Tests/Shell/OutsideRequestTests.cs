@@ -57,7 +57,7 @@ public class OutsideRequestTests
             SceneManager.LoadScene(ShellScenes.First);
             Assert.True(RunUntilReal(s.Host, () => s.ActiveScene == "main"), $"start-up held at {s.ActiveScene}");
             Assert.Equal(1, server.Requests);
-            string warning = Assert.Single(s.Warnings, w => w.StartsWith("Version check"));
+            string warning = Assert.Single(s.Warnings, w => w.StartsWith("Version check", StringComparison.Ordinal));
             string expected = kind switch
             {
                 "redirect to file" => "file:///etc/passwd\", which is not an http or https address; refused",
@@ -87,10 +87,10 @@ public class OutsideRequestTests
         clock.timeServer = server.Url + "/";
         clock.reflashCounter = GetNetworkTime.ReflashTicks;   // the next tick asks the server
         var before = DateTime.Now;
-        Assert.True(RunUntilReal(p.Host, () => server.Requests > 0 && p.Host.Messages(LogLevel.Warning).Any(w => w.StartsWith("Network clock"))));
+        Assert.True(RunUntilReal(p.Host, () => server.Requests > 0 && p.Host.Messages(LogLevel.Warning).Any(w => w.StartsWith("Network clock", StringComparison.Ordinal))));
         p.Host.RunSeconds(2f);
         Assert.InRange(clock.currentTime, before.AddSeconds(-5), DateTime.Now.AddSeconds(5));
-        Assert.Contains(date, Assert.Single(p.Host.Messages(LogLevel.Warning), w => w.StartsWith("Network clock")));
+        Assert.Contains(date, Assert.Single(p.Host.Messages(LogLevel.Warning), w => w.StartsWith("Network clock", StringComparison.Ordinal)));
         GameDataManager.cloudData.SaveData();
         Assert.DoesNotContain("9999", File.ReadAllText(GameDataManager.LOCAL_DATANAME));
         Assert.DoesNotContain("0001-", File.ReadAllText(GameDataManager.LOCAL_DATANAME));

@@ -68,7 +68,7 @@ public class SaveFileTests
         Assert.True(File.Exists(aside), kind);
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Equal(FirstStartProgress, folder.Read(folder.ProgressFile));
-        Assert.Contains(folder.Errors, e => e.Contains("is damaged") && e.EndsWith("vantrelleData.bin.corrupt-20261227150405."));
+        Assert.Contains(folder.Errors, e => e.Contains("is damaged") && e.EndsWith("vantrelleData.bin.corrupt-20261227150405.", StringComparison.Ordinal));
 
         // Later changes write the real file, never the one kept aside.
         GameDataManager.cloudData.SetStageClear(2, true);
@@ -137,7 +137,7 @@ public class SaveFileTests
         GameDataManager.cloudData.SetHighScoreStageData(0, 2, 777);
         Assert.Equal(777, GameDataManager.cloudData.GetHighScoreStageData(0));
         Assert.Equal(good, folder.Read(folder.ProgressFile));
-        Assert.Contains(folder.Errors, e => e.StartsWith("Could not save") && e.Contains("saved again at the next change"));
+        Assert.Contains(folder.Errors, e => e.StartsWith("Could not save", StringComparison.Ordinal) && e.Contains("saved again at the next change"));
 
         Directory.Delete(folder.ProgressFile + ".tmp");
         GameDataManager.cloudData.SetNotty(1, true);

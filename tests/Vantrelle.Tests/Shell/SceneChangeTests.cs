@@ -165,7 +165,7 @@ public class SceneChangeTests
         var service = new FakeGameService { SignedIn = true };
         Vantrelle.Engine.Services.GameServices.GameService = service;
         s.Net.Online = false;
-        GameDataManager.cloudData.SetStageClearAndHighScore(5, true, 0, 777);
+        s.Host.Run(() => GameDataManager.cloudData.SetStageClearAndHighScore(5, true, 0, 777));
         Assert.Contains("\"_highScoreStageData\":[0,0,0,0,0,777,", File.ReadAllText(GameDataManager.LOCAL_DATANAME));
         s.Host.RunSeconds(1f);
         Assert.Empty(service.Opened);

@@ -5,57 +5,63 @@ namespace Vantrelle.Tests.Shell;
 [Collection("Shell")]
 public class SceneRulesTests
 {
-    public enum Music { Up, Down, Same }
-    public enum Hud { OpenWithHubButtons, Closed, HubButtonsHidden, Same }
-
     [Theory]
-    [InlineData("main", Music.Up, Hud.OpenWithHubButtons)]
-    [InlineData("tutorial", Music.Down, Hud.HubButtonsHidden)]
-    [InlineData("ago", Music.Up, Hud.Closed)]
-    [InlineData("end", Music.Up, Hud.Closed)]
-    [InlineData("stage", Music.Down, Hud.HubButtonsHidden)]
-    [InlineData("fail", Music.Same, Hud.Same)]
-    [InlineData("classroom", Music.Same, Hud.Same)]
-    [InlineData("iceroom", Music.Same, Hud.Same)]
-    [InlineData("playerroom", Music.Same, Hud.Same)]
-    [InlineData("mainroom", Music.Up, Hud.OpenWithHubButtons)]   // plain substring tests, first match wins
-    [InlineData("stageago", Music.Up, Hud.Closed)]
-    public void Music_and_hud_follow_the_scene_name(string scene, Music music, Hud hud)
+    [InlineData("main", SceneRules.Music.Up, SceneRules.Hud.OpenWithHubButtons)]
+    [InlineData("tutorial", SceneRules.Music.Down, SceneRules.Hud.StageButtons)]
+    [InlineData("ago", SceneRules.Music.Up, SceneRules.Hud.Closed)]
+    [InlineData("end", SceneRules.Music.Up, SceneRules.Hud.Closed)]
+    [InlineData("stage", SceneRules.Music.Down, SceneRules.Hud.StageButtons)]
+    [InlineData("fail", SceneRules.Music.Unchanged, SceneRules.Hud.Unchanged)]
+    [InlineData("classroom", SceneRules.Music.Unchanged, SceneRules.Hud.Unchanged)]
+    [InlineData("iceroom", SceneRules.Music.Unchanged, SceneRules.Hud.Unchanged)]
+    [InlineData("playerroom", SceneRules.Music.Unchanged, SceneRules.Hud.Unchanged)]
+    [InlineData("mainroom", SceneRules.Music.Up, SceneRules.Hud.OpenWithHubButtons)]   // plain substring tests, first match wins
+    [InlineData("stageago", SceneRules.Music.Up, SceneRules.Hud.Closed)]
+    public void Music_and_hud_follow_the_scene_name(string scene, SceneRules.Music music, SceneRules.Hud hud)
+    {
+        Assert.Equal(music, SceneRules.MusicFor(scene));
+        Assert.Equal(hud, SceneRules.HudFor(scene));
+    }
+
+    [Fact]
+    public void The_booted_hub_has_its_music_up_and_hud_open_and_each_rule_does_what_it_says_at_a_scene_start()
     {
         using var s = new ShellHost();
         s.StartToHub();
+        s.Host.RunSeconds(0.6f);
         var bgm = BGMController.Instance()!;
         var ui = CameraCanvasUI.Instance()!;
-        // A known middle state, so "unchanged" is visible.
-        bgm.volume = 0.5f;
-        ui.mainBtns!.SetActive(true);
-        ui.canvasGroup!.alpha = 0.5f;
+        Assert.Equal(1f, bgm.volume, 3);
+        Assert.Equal(1f, ui.canvasGroup!.alpha);
+        Assert.True(ui.mainBtns!.activeSelf);
 
-        s.Manager.currentSceneName = scene;
-        s.Manager.OpenSceneOverBGM();
-        s.Manager.OpenSceneOverPopups(null, null);
-        s.Host.RunSeconds(0.6f);
-
-        Assert.Equal(music switch { Music.Up => 1f, Music.Down => 0f, _ => 0.5f }, bgm.volume, 3);
-        switch (hud)
+        void Start(string scene)
         {
-            case Hud.OpenWithHubButtons:
-                Assert.Equal(1f, ui.canvasGroup.alpha);
-                Assert.True(ui.mainBtns.activeSelf);
-                break;
-            case Hud.Closed:
-                Assert.Equal(0f, ui.canvasGroup.alpha);
-                Assert.False(ui.canvasGroup.blocksRaycasts);
-                break;
-            case Hud.HubButtonsHidden:
-                Assert.Equal(0.5f, ui.canvasGroup.alpha);
-                Assert.False(ui.mainBtns.activeSelf);
-                break;
-            default:
-                Assert.Equal(0.5f, ui.canvasGroup.alpha);
-                Assert.True(ui.mainBtns.activeSelf);
-                break;
+            // A known middle state, so "unchanged" is visible.
+            bgm.volume = 0.5f;
+            ui.mainBtns.SetActive(true);
+            ui.canvasGroup.alpha = 0.5f;
+            s.Manager.currentSceneName = scene;
+            SceneRules.Apply();
+            s.Host.RunSeconds(0.6f);
         }
+
+        void Expect(float volume, float alpha, bool hubButtons)
+        {
+            Assert.Equal(volume, bgm.volume, 3);
+            Assert.Equal(alpha, ui.canvasGroup.alpha);
+            Assert.Equal(hubButtons, ui.mainBtns.activeSelf);
+        }
+
+        Start("stage");
+        Expect(volume: 0f, alpha: 0.5f, hubButtons: false);
+        Start("ago");
+        Expect(volume: 1f, alpha: 0f, hubButtons: true);
+        Assert.False(ui.canvasGroup.blocksRaycasts);
+        Start("fail");
+        Expect(volume: 0.5f, alpha: 0.5f, hubButtons: true);
+        Start("main");
+        Expect(volume: 1f, alpha: 1f, hubButtons: true);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ internal sealed class ShellHost : IDisposable
     }
 
     public List<string> LoadedScenes() =>
-        Host.Logs.Where(l => l.level == LogLevel.Info && l.message.StartsWith("Scene \"") && l.message.EndsWith("\" loaded"))
+        Host.Logs.Where(l => l.level == LogLevel.Info && l.message.StartsWith("Scene \"", StringComparison.Ordinal) && l.message.EndsWith("\" loaded", StringComparison.Ordinal))
             .Select(l => l.message["Scene \"".Length..^"\" loaded".Length]).ToList();
 
     public IEnumerable<string> Warnings => Host.Messages(LogLevel.Warning);

@@ -66,7 +66,7 @@ public class VersionCheckTests
         Assert.True(f.RunToHub());
         Assert.Equal("https://content.example/game/version%20file.json", Assert.Single(f.Asked).AbsoluteUri);
         Assert.Equal(new[] { "main", "stage" }, f.Canvas.assetKeys);
-        Assert.DoesNotContain(f.S.Warnings, w => w.StartsWith("Version check"));
+        Assert.DoesNotContain(f.S.Warnings, w => w.StartsWith("Version check", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -80,7 +80,7 @@ public class VersionCheckTests
         using var f = new Fixture((ok, body, error));
         f.Start();
         Assert.True(f.RunToHub());
-        Assert.Single(f.S.Warnings, w => w.StartsWith("Version check"));
+        Assert.Single(f.S.Warnings, w => w.StartsWith("Version check", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -100,6 +100,39 @@ public class VersionCheckTests
         f.S.Host.RunSeconds(0.3f);
         Assert.Equal(new[] { "https://store.example/vantrelle" }, f.S.Host.OpenedUrls);
         Assert.True(f.S.Host.IsQuitRequested);
+    }
+
+    [Fact]
+    public void The_update_popup_shows_without_a_tween_and_a_reopening_mid_close_drops_the_first_action_and_keeps_the_rest_scale()
+    {
+        using var f = new Fixture((true, Doc("1.6"), ""));
+        f.Start();
+        f.S.Host.RunSeconds(1f);
+        var overlay = OverlayVersionCheckCanvas.Instance()!;
+        var contents = overlay.activePopup!.transform.Find("Contents")!;
+        var scale = contents.localScale;
+        Assert.True(overlay.canvasGroup!.blocksRaycasts && overlay.canvasGroup.interactable);
+
+        var ran = new List<string>();
+        overlay.SetActivePopup("VersionPopup", () => ran.Add("first"));
+        Assert.Equal(scale, contents.localScale);            // no opening tween
+        var close = contents.Find("Close")!.GetComponent<Vantrelle.Engine.UI.Button>()!;
+        close.onClick.Invoke();
+        f.S.Host.RunSeconds(0.1f);                           // half-way through the shrink
+        overlay.SetActivePopup("VersionPopup", () => ran.Add("second"));
+        Assert.Equal(scale, contents.localScale);
+        f.S.Host.RunSeconds(0.3f);
+        Assert.Empty(ran);
+
+        close.onClick.Invoke();
+        f.S.Host.RunSeconds(0.3f);
+        Assert.Equal(new[] { "second" }, ran);
+        Assert.Equal(0.75f, contents.localScale.X, 3);
+        Assert.True(overlay.isOpen());                       // the close action leaves the overlay up
+
+        overlay.SetActiveObjects("NoSuchPopup");
+        Assert.Equal("VersionPopup", overlay.activePopup!.name);
+        Assert.Contains(f.S.Warnings, w => w.Contains("NoSuchPopup"));
     }
 
     [Theory]

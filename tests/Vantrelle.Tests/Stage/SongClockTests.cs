@@ -146,7 +146,7 @@ public class SongClockTests
         // its offset from the note's beat. Autoplay taps on the first frame past the beat.
         var lines = host.Logs.Where(l => l.level == LogLevel.Information).Select(l => l.message).ToList();
         Assert.Matches(new Regex($"^Song started: stage {Stage} at beat 0\\.00 \\(\"stage{Stage:00}\", 101 bpm, output latency 0\\.0 ms\\)$"),
-            Assert.Single(lines, l => l.StartsWith("Song started:")));
+            Assert.Single(lines, l => l.StartsWith("Song started:", StringComparison.Ordinal)));
         Assert.Single(lines, l => Regex.IsMatch(l, $"^Song resumed: stage {Stage} at beat \\d+\\.\\d\\d \\(output latency 0\\.0 ms\\)$"));
         var judgements = lines.Select(l => Regex.Match(l, @"^Judgement (PERFECT|COOL|MISS) at beat (\d+\.\d\d), offset ([+-]\d+\.\d) ms$"))
             .Where(m => m.Success).ToList();

@@ -1,4 +1,5 @@
 using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Rendering;
 
 namespace Vantrelle.Tests.Stage;
 
@@ -34,10 +35,12 @@ internal static class StageHarness
         return host;
     }
 
-    public static Result Play(int stage, bool autoplay = true, float maxSeconds = 600f)
+    /// <summary>Plays the stage to its end; <paramref name="drawn"/> false skips building the drawing queue.</summary>
+    public static Result Play(int stage, bool autoplay = true, float maxSeconds = 600f, bool drawn = true)
     {
         var result = new Result();
         using var host = Host(stage, autoplay);
+        if (!drawn) RenderSystem.current!.buildsQueue = false;
         SceneManager.LoadScene(StageSceneSetup.SceneName);
         var seen = new HashSet<NoteJudgmentEffect>();
         bool Done()

@@ -1,9 +1,16 @@
 namespace Vantrelle.Tests.Stage;
 
-/// <summary>Every shipped stage, played whole under autoplay, ends in "end" with no miss and a clean log.</summary>
+/// <summary>
+/// A shipped stage, played whole under autoplay, ends in "end" with no miss and a clean log. The default run plays
+/// three (the first, the densest and the last); the content check (.ci/run) plays every stage.
+/// </summary>
 public class StageRunTests
 {
-    public static TheoryData<int> Stages()
+    public const string ContentCheck = "ContentCheck";
+
+    public static TheoryData<int> SomeStages() => new() { 0, 21, StageSceneSetup.StageCount - 1 };
+
+    public static TheoryData<int> EveryStage()
     {
         var data = new TheoryData<int>();
         for (int i = 0; i < StageSceneSetup.StageCount; i++) data.Add(i);
@@ -11,10 +18,18 @@ public class StageRunTests
     }
 
     [Theory]
-    [MemberData(nameof(Stages))]
-    public void Autoplay_clears_the_stage(int stage)
+    [MemberData(nameof(SomeStages))]
+    public void Autoplay_clears_the_stage(int stage) => AssertClears(stage);
+
+    [Theory]
+    [Trait("Category", ContentCheck)]
+    [MemberData(nameof(EveryStage))]
+    public void Autoplay_clears_every_stage(int stage) => AssertClears(stage);
+
+    private static void AssertClears(int stage)
     {
-        var r = StageHarness.Play(stage);
+        // Nothing here reads the picture: the run skips building the drawing queue.
+        var r = StageHarness.Play(stage, drawn: false);
         Assert.True(r.scene == "end", $"stage {stage} ended in \"{r.scene}\"; log:\n" + string.Join("\n", r.logs.TakeLast(15).Select(l => l.level + " " + l.message)));
         Assert.Empty(r.Problems.Select(l => l.level + " " + l.message));
         Assert.Equal(0, r.misses);

@@ -105,7 +105,7 @@ public class TutorialSceneTests
         }
         Assert.True(paused);
         Assert.Matches(@"^Song started: tutorial at beat 0\.00 \(""tutorial"", 92 bpm, output latency 0\.0 ms\)$",
-            Assert.Single(kit.host.Messages(LogLevel.Information), l => l.StartsWith("Song started:")));
+            Assert.Single(kit.host.Messages(LogLevel.Information), l => l.StartsWith("Song started:", StringComparison.Ordinal)));
         Assert.Empty(kit.Problems);
     }
 }

@@ -54,7 +54,7 @@ public class StoryPlayerTests
         using var kit = new StoryKit("ago", Remix(Line(1f, 11, 4f, "3002")));
         Assert.Equal("", kit.story.GetCurrentCharacterName(10));
         kit.RunToBeat(1.5f);
-        Assert.Contains(kit.host.Logs, l => l.level == LogLevel.Warning && l.message.StartsWith("Event not found!"));
+        Assert.Contains(kit.host.Logs, l => l.level == LogLevel.Warning && l.message.StartsWith("Event not found!", StringComparison.Ordinal));
         Assert.False(kit.story.speechRight!.activeSelf);   // the event failed before it showed anything
     }
 

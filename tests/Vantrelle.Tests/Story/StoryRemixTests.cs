@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Rendering;
 using Vantrelle.Tools.StoryGen;
@@ -27,8 +28,8 @@ public class StoryRemixTests
         Assert.True(report.Ok && report.Warnings.Count == 0, report.ToString());
         Assert.All(remix.entities, e => Assert.StartsWith(StoryScenes.StoryGameOfStage(stage) + "/", e.datamodel));
         int rival = StoryWriter.Rivals[stage] + 1;
-        Assert.Contains(remix.entities, e => e.datamodel!.EndsWith($"/Dialog{rival}_Dialog"));
-        Assert.Contains(remix.entities, e => e.datamodel!.EndsWith("/Dialog1_Dialog"));
+        Assert.Contains(remix.entities, e => e.datamodel!.EndsWith($"/Dialog{rival}_Dialog", StringComparison.Ordinal));
+        Assert.Contains(remix.entities, e => e.datamodel!.EndsWith("/Dialog1_Dialog", StringComparison.Ordinal));
 
         // The remix text goes through the game's writer and reads back the same.
         string text = remix.ToJson()!;
@@ -43,7 +44,7 @@ public class StoryRemixTests
     public void Every_line_has_a_text_in_all_five_languages_that_the_font_can_draw()
     {
         var keys = Scenes().Select(a => StoryWriter.Write((string)a[0], (int)a[1], English))
-            .SelectMany(r => StoryRemixRules.Check(r).DialogKeys).Append(StoryScenes.SkipKey.ToString()).Distinct().ToList();
+            .SelectMany(r => StoryRemixRules.Check(r).DialogKeys).Append(StoryScenes.SkipKey.ToString(CultureInfo.InvariantCulture)).Distinct().ToList();
         Assert.Equal(26 * 9 + 1, keys.Count);
         using var host = new HeadlessHost();
         var font = Resources.Load<Font>("Fonts/MicroHei-Subset")!;
@@ -78,8 +79,8 @@ public class StoryRemixTests
         for (int stage = 0; stage < PlayerGameInfo.stageMax; stage++)
         {
             var song = Vantrelle.Tools.SongGen.Stages.All[stage];
-            Assert.Equal(english[LangKeys.StageSubName(stage).ToString()], song.Title);
-            Assert.Equal(english[quorrinStory.NameKeys[StagePopup.StageCharacters[stage]].ToString()], song.Artist);
+            Assert.Equal(english[LangKeys.StageSubName(stage).ToString(CultureInfo.InvariantCulture)], song.Title);
+            Assert.Equal(english[quorrinStory.NameKeys[StagePopup.StageCharacters[stage]].ToString(CultureInfo.InvariantCulture)], song.Artist);
         }
     }
 
@@ -89,7 +90,7 @@ public class StoryRemixTests
     private static Dictionary<string, string> TableWith(string lang, params (int key, string text)[] lines)
     {
         var table = new Dictionary<string, string>(Table(lang));
-        foreach (var (key, text) in lines) table[key.ToString()] = text;
+        foreach (var (key, text) in lines) table[key.ToString(CultureInfo.InvariantCulture)] = text;
         return table;
     }
 

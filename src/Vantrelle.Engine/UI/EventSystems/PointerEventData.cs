@@ -28,13 +28,3 @@ public sealed class PointerEventData
 
     public void Use() => used = true;
 }
-
-/// <summary>A graphic under the pointer.</summary>
-public struct RaycastResult
-{
-    public GameObject? gameObject;
-    public Graphic? graphic;
-    public Canvas? canvas;
-    public Vector2 screenPosition;
-    public bool isValid => gameObject != null;
-}

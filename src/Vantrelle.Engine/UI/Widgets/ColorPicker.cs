@@ -14,7 +14,7 @@ public sealed class ColorPicker : Behaviour, IPointerDownHandler, IDragHandler
     public RectTransform? hueBar;
     [NonSerialized] public readonly EngineEvent<Color> onValueChanged = new();
 
-    float h, s = 0, v = 1;
+    float h, s, v = 1;
     RectTransform? dragging;
 
     public float H { get => h; set => SetHSV(value, s, v, true); }

@@ -1,7 +1,5 @@
 namespace Vantrelle.Engine.UI;
 
-public enum EventTriggerType { PointerEnter, PointerExit, PointerDown, PointerUp, PointerClick, Drag, Drop, Scroll, BeginDrag, EndDrag }
-
 /// <summary>Runs listeners for chosen pointer events of its object (a tooltip's enter and exit, for instance).</summary>
 public sealed class EventTrigger : Core.Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler

@@ -82,19 +82,3 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
         handle.anchoredPosition = new Vector2(input.X * r.width / 2 * handleRange, input.Y * r.height / 2 * handleRange);
     }
 }
-
-/// <summary>The hub's joystick; the live one is <see cref="instance"/>.</summary>
-public sealed class VariableJoystick : Joystick
-{
-    public static VariableJoystick? instance { get; private set; }
-
-    [ResetOnHostStart]
-    static void ResetForHost() => instance = null;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-}

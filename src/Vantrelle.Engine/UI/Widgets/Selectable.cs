@@ -4,43 +4,6 @@ using Vantrelle.Engine.Rendering;
 
 namespace Vantrelle.Engine.UI;
 
-/// <summary>Tints for a selectable's states.</summary>
-public struct ColorBlock
-{
-    public Color normalColor, highlightedColor, pressedColor, selectedColor, disabledColor;
-    public float colorMultiplier;
-
-    public static ColorBlock defaultColorBlock => new()
-    {
-        normalColor = Color.white,
-        highlightedColor = new Color(0.96f, 0.96f, 0.96f),
-        pressedColor = new Color(0.78f, 0.78f, 0.78f),
-        selectedColor = new Color(0.96f, 0.96f, 0.96f),
-        disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
-        colorMultiplier = 1f,
-    };
-}
-
-/// <summary>Sprites shown in a selectable's states (a sprite-swap transition).</summary>
-public struct SpriteState
-{
-    public Sprite? highlightedSprite, pressedSprite, selectedSprite, disabledSprite;
-}
-
-/// <summary>The animator triggers an animation transition sets, one per state; an empty name is left out.</summary>
-public struct AnimationTriggers
-{
-    public string normalTrigger, highlightedTrigger, pressedTrigger, disabledTrigger;
-
-    public static AnimationTriggers defaultTriggers => new()
-    {
-        normalTrigger = "Normal",
-        highlightedTrigger = "Highlighted",
-        pressedTrigger = "Pressed",
-        disabledTrigger = "Disabled",
-    };
-}
-
 /// <summary>
 /// The base of the interactive widgets: an interactable flag (also switched off by canvas groups above), and a look
 /// per state (normal, highlighted, pressed, disabled) as a tint or a sprite on its target graphic, or as a trigger of

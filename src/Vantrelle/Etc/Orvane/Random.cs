@@ -1,9 +1,13 @@
+using Vantrelle.Engine.Core;
+
 namespace Vantrelle.Orvane;
 
 public static class Random
 {
     public static class Strings
     {
+        // Seeded from the clock, so nothing depends on which host drew from it last.
+        [KeptAcrossHosts]
         private static System.Random? shared;
 
         /// <summary>The app's one generator for random texts, seeded from the clock on first use.</summary>

@@ -9,6 +9,9 @@ public static class ScreenUtility
 {
     public static Camera? camera;
 
+    [ResetOnHostStart]
+    private static void Reset() => camera = null;
+
     private static Camera? Cam => camera != null && camera.IsAlive ? camera : Camera.main;
 
     public static float Left => Cam?.ViewportToWorldPoint(new Vector3(0f, 0f, 0f)).X ?? 0f;

@@ -8,6 +8,9 @@ public static class Utils
 {
     private static Texture2D? whiteTexture;
 
+    [ResetOnHostStart]
+    private static void Reset() => whiteTexture = null;
+
     /// <summary>A 1 x 1 opaque white texture, made on first use and kept.</summary>
     public static Texture2D WhiteTexture
     {

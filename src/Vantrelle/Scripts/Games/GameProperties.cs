@@ -1,3 +1,5 @@
+using Vantrelle.Engine.Core;
+
 namespace Vantrelle;
 
 public class GameProperties
@@ -7,5 +9,13 @@ public class GameProperties
         public static float early = 0.71f;
         public static float perfect = 0.74f;
         public static float late = 0.84f;
+
+        [ResetOnHostStart]
+        private static void Reset()
+        {
+            early = 0.71f;
+            perfect = 0.74f;
+            late = 0.84f;
+        }
     }
 }

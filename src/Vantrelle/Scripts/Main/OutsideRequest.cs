@@ -4,12 +4,6 @@ using System.Text;
 
 namespace Vantrelle;
 
-/// <summary>What an outside request came back with: ok with a success status, else the reason in plain words.</summary>
-public readonly record struct OutsideAnswer(bool ok, int status, string body, string? dateHeader, string error)
-{
-    public static OutsideAnswer Failed(string error) => new(false, 0, "", null, error);
-}
-
 /// <summary>
 /// Every request the game makes to the outside world (content server, time server) goes through here. It never
 /// throws: a bad address, a refused connection, a redirect to anything but http or https, a time-out (which

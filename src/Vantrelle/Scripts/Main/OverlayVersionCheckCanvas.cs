@@ -1,83 +1,38 @@
 using Vantrelle.Engine.Core;
-using Vantrelle.Engine.Tweening;
-using Vantrelle.Engine.UI;
 
 namespace Vantrelle;
 
-/// <summary>The overlay that hosts the update popup ("VersionPopup") of the version check.</summary>
-public class OverlayVersionCheckCanvas : Behaviour
+/// <summary>
+/// The overlay that hosts the update popup ("VersionPopup") of the version check. It opens only "normal" popups
+/// that have a Close button, shows them at once with no tween, and its close action shrinks the contents and then
+/// runs the caller's action without hiding the overlay (the update popup's action leaves the app).
+/// </summary>
+public class OverlayVersionCheckCanvas : PopupCanvas
 {
     private static OverlayVersionCheckCanvas? instance;
-
-    public CanvasGroup? canvasGroup;
-    public GameObject? popupParent;
-    public List<GameObject> popups = new();
-    public GameObject? activePopup;
-    public string prePopupName = "";
 
     [ResetOnHostStart]
     private static void ResetClassState() => instance = null;
 
     public static OverlayVersionCheckCanvas? Instance() => LazyInstance.Get(ref instance);
 
+    protected override bool OpensWithoutClose => false;
+    protected override bool GrowsOnOpen => false;
+    protected override bool ShowsNotices => false;
+
+    /// <summary>Hidden, with its popups collected, as it wakes (the version check may open one before any frame).</summary>
     protected override void Awake()
     {
         instance = this;
-        canvasGroup ??= GetComponent<CanvasGroup>();
-        Hide();
-        popups.Clear();
-        if (popupParent != null)
-            foreach (Transform child in popupParent.transform) popups.Add(child.gameObject);
+        base.Awake();
+        base.Start();
     }
 
-    private void Hide() => ShellUi.Show(canvasGroup, false);
+    protected override void Start() { }
 
-    public bool isOpen() => canvasGroup != null && canvasGroup.alpha != 0f;
-
-    public void SetActiveObjects(string popupName)
+    protected override void AfterClose(Transform contents, Action? closeBtnCallback)
     {
-        foreach (var popup in popups) popup.SetActive(false);
-        var match = popups.FirstOrDefault(p => p.name == popupName);
-        if (match != null) activePopup = match;
-        prePopupName = popupName;
-        activePopup?.SetActive(true);
-    }
-
-    public void SetActivePopup(string popupName, Action? closeBtnCallback)
-    {
-        SetActiveObjects(popupName);
-        if (activePopup != null) OpenPopupAnimation("normal", activePopup.transform, closeBtnCallback);
-    }
-
-    public void OpenPopupAnimation(string type, Transform popupTransform, Action? closeBtnCallback)
-    {
-        if (isOpen()) Hide();
-        var contents = popupTransform.Find("Contents");
-        var close = contents?.Find("Close")?.GetComponent<Button>();
-        if (contents == null || close == null)
-        {
-            Debug.LogError($"OverlayVersionCheckCanvas: popup \"{popupTransform.name}\" needs a \"Contents\" child holding a \"Close\" button.");
-            return;
-        }
-        close.onClick.RemoveAllListeners();
-        if (type != "normal") return;
-        close.onClick.AddListener(() =>
-        {
-            contents.DOKill();
-            Jukebox.PlayOneShot("drum");
-            contents.DOScale(0f, 0.2f).OnComplete(() =>
-            {
-                closeBtnCallback?.Invoke();
-                contents.localScale = new System.Numerics.Vector3(0.75f, 0.75f, 0.75f);
-            });
-        });
-        ShellUi.Show(canvasGroup, true);
-    }
-
-    public void ClosePopup(Action? callback)
-    {
-        activePopup?.SetActive(false);
-        Hide();
-        callback?.Invoke();
+        closeBtnCallback?.Invoke();
+        SetRest(contents);
     }
 }

@@ -64,9 +64,11 @@ public class Flash : Behaviour
         transform.localScale = new System.Numerics.Vector3(viewW / w * 1.1f, viewH / h * 1.1f, 0f);
     }
 
+    private static readonly string[] FlashActions = { "flash" };
+
     private void OnBeatChanged(float beat)
     {
-        allFadeEvents = EventCaller.GetAllInGameManagerList("gameManager", new[] { "flash" });
+        allFadeEvents = EventCaller.GetAllInGameManagerList("gameManager", FlashActions);
         Test(beat);
     }
 

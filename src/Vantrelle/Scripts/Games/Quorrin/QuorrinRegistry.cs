@@ -29,6 +29,7 @@ public static class QuorrinRegistry
         return list.ToArray();
     }
 
+    [KeptAcrossHosts]
     private static bool registered;
 
     /// <summary>Registers the builders once for the life of the process.</summary>

@@ -15,7 +15,7 @@ public class ShockwaveTrigger : Behaviour
     public bool _invertExpansion;
     public bool animateWaveParams = true;
     public float startDistortionIntensity = 0.12f;
-    public float endDistortionIntensity = 0f;
+    public float endDistortionIntensity;
     public float startThickness = 0.04f;
     public float endThickness = 0.12f;
     public bool _instantiateShockwave;

@@ -8,7 +8,8 @@ namespace Vantrelle;
 /// <summary>
 /// What the three popup canvases share: the popups are the children of <see cref="popupParent"/>, found by
 /// object name; one shows at a time, grows in ("normal") or slides in ("notty"), and its "Contents/Close"
-/// button runs the caller's close action. The canvases differ only in the small hooks below.
+/// button runs the caller's close action. The canvases (and the version check's overlay) differ only in the small
+/// hooks below.
 /// </summary>
 public abstract class PopupCanvas : Behaviour
 {
@@ -35,6 +36,15 @@ public abstract class PopupCanvas : Behaviour
 
     /// <summary>The opening type of a popup without "Close".</summary>
     protected virtual string TypeWithoutClose(string type) => "notty";
+
+    /// <summary>False: a popup without "Close" is refused with a logged error rather than shown as a notice.</summary>
+    protected virtual bool OpensWithoutClose => true;
+
+    /// <summary>False: a "normal" opening shows the contents at the scale they have, with no tween and no sound.</summary>
+    protected virtual bool GrowsOnOpen => true;
+
+    /// <summary>False: any opening but "normal" leaves the canvas hidden.</summary>
+    protected virtual bool ShowsNotices => true;
 
     protected override void Awake() => canvasGroup ??= GetComponent<CanvasGroup>();
 
@@ -102,6 +112,11 @@ public abstract class PopupCanvas : Behaviour
         homes[contents] = anchored;
         prePos = new Vector3(anchored.X, anchored.Y, 0f);
         var close = contents.Find("Close")?.GetComponent<Button>();
+        if (close == null && !OpensWithoutClose)
+        {
+            Debug.LogError($"{GetType().Name}: popup \"{popupTransform.name}\" needs a \"Contents\" child holding a \"Close\" button.");
+            return;
+        }
         if (close != null) close.onClick.RemoveAllListeners();
         else type = TypeWithoutClose(type);
         OnOpening(close);
@@ -111,7 +126,7 @@ public abstract class PopupCanvas : Behaviour
             case "normal":
                 OpenNormal(contents, close, closeBtnCallback, interrupted);
                 break;
-            case "notty":
+            case "notty" when ShowsNotices:
                 OpenNotice(contents, rect, closeBtnCallback);
                 break;
         }
@@ -127,6 +142,12 @@ public abstract class PopupCanvas : Behaviour
     {
         if (close != null) close.onClick.AddListener(() => CloseAction(contents, closeBtnCallback));
         if (canvasGroup != null) canvasGroup.alpha = 1f;
+        if (!GrowsOnOpen)
+        {
+            contents.localScale = TakeRestScale(contents, interrupted);
+            SetTouchable(true);
+            return;
+        }
         OnNormalShown();
         Jukebox.PlayOneShot("drum");
         var rest = TakeRestScale(contents, interrupted);

@@ -135,7 +135,7 @@ internal static class GameDataFiles
 
     internal enum ReadOutcome { Loaded, FromBackup, Missing, Damaged }
 
-    private static ReadOutcome Read<T>(string path, out T? record, ISet<string>? present = null) where T : class, new()
+    private static ReadOutcome Read<T>(string path, out T? record, HashSet<string>? present = null) where T : class, new()
     {
         record = null;
         foreach (string leftover in AtomicFile.RemoveLeftovers(path))
@@ -170,7 +170,7 @@ internal static class GameDataFiles
 
     private enum FileRead { Whole, Repaired, Damaged }
 
-    private static FileRead TryReadFile<T>(string path, out T? record, ISet<string>? present) where T : class, new()
+    private static FileRead TryReadFile<T>(string path, out T? record, HashSet<string>? present) where T : class, new()
     {
         record = null;
         byte[] bytes;

@@ -185,28 +185,29 @@ public class MANAGER : Behaviour
     /// <summary>Fades the menu music by the current scene's name (first match wins).</summary>
     public void OpenSceneOverBGM()
     {
-        string name = currentSceneName;
         var music = BGMController.Instance();
         if (music == null) return;
-        if (name.Contains("main")) music.OnGameBGM();
-        else if (name.Contains("tutorial")) music.OffGameBGM();
-        else if (name.Contains("ago") || name.Contains("end")) music.OnGameBGM();
-        else if (name.Contains("stage")) music.OffGameBGM();
+        switch (SceneRules.MusicFor(currentSceneName))
+        {
+            case SceneRules.Music.Up: music.OnGameBGM(); break;
+            case SceneRules.Music.Down: music.OffGameBGM(); break;
+        }
     }
 
     /// <summary>Shows or hides the HUD by the current scene's name (first match wins).</summary>
     public void OpenSceneOverPopups(Action? callbackOpenPopup, Action? callbackClosePopup)
     {
-        string name = currentSceneName;
         var hud = CameraCanvasUI.Instance();
         if (hud == null) return;
-        if (name.Contains("main"))
+        switch (SceneRules.HudFor(currentSceneName))
         {
-            hud.ActiveMainBtns();
-            hud.Open(GameCamera.Instance()?.camera, callbackOpenPopup, callbackClosePopup);
+            case SceneRules.Hud.OpenWithHubButtons:
+                hud.ActiveMainBtns();
+                hud.Open(GameCamera.Instance()?.camera, callbackOpenPopup, callbackClosePopup);
+                break;
+            case SceneRules.Hud.Closed: hud.Close(); break;
+            case SceneRules.Hud.StageButtons: hud.ActiveStageBtns(); break;
         }
-        else if (name.Contains("ago") || name.Contains("end")) hud.Close();
-        else if (name.Contains("stage") || name.Contains("tutorial")) hud.ActiveStageBtns();
     }
 
     public void DownloaderPopupDisable() => bundleDownloader?.PopupDisable();

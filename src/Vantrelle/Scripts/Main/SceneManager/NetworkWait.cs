@@ -1,3 +1,5 @@
+using Vantrelle.Engine.Core;
+
 namespace Vantrelle;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Vantrelle;
 internal static class NetworkWait
 {
     private static OverlayNetworkStatus? overlay;
+
+    [ResetOnHostStart]
+    private static void Reset() => overlay = null;
 
     internal static Task Run() => LazyInstance.Quiet(ref overlay)?.CheckNetworkConnectionTask() ?? Task.CompletedTask;
 

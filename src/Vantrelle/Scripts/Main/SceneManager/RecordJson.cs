@@ -67,12 +67,14 @@ public static class RecordJson
         }
     }
 
+    private static readonly SearchValues<char> PointOrExponent = SearchValues.Create(".Ee");
+
     /// <summary>Shortest round-trip text with a point for whole values; a non-finite value is written 0.0.</summary>
     public static string FloatText(float value)
     {
         if (!float.IsFinite(value)) return "0.0";
         string text = value.ToString("R", CultureInfo.InvariantCulture);
-        return text.IndexOfAny(new[] { '.', 'E', 'e' }) >= 0 ? text : text + ".0";
+        return text.AsSpan().IndexOfAny(PointOrExponent) >= 0 ? text : text + ".0";
     }
 
     /// <summary>

@@ -9,12 +9,3 @@ public sealed class ExecutionOrderAttribute : Attribute
     public ExecutionOrderAttribute(int order) => this.order = order;
     public int order { get; }
 }
-
-/// <summary>
-/// Marks a static parameterless method that every host calls when it starts, so class-level state
-/// (single instances, static records) never leaks from one host to the next.
-/// </summary>
-[AttributeUsage(AttributeTargets.Method, Inherited = false, AllowMultiple = false)]
-public sealed class ResetOnHostStartAttribute : Attribute
-{
-}

@@ -1,0 +1,6 @@
+namespace Vantrelle.Engine.Core;
+
+public enum LoadSceneMode
+{
+    Single,
+}

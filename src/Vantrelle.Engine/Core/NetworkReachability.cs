@@ -1,0 +1,11 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Vantrelle.Engine.Core;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}

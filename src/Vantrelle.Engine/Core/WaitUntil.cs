@@ -1,0 +1,11 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Vantrelle.Engine.Core;
+
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    private readonly Func<bool> _predicate;
+    public WaitUntil(Func<bool> predicate) => _predicate = predicate;
+    public override bool keepWaiting => !_predicate();
+}

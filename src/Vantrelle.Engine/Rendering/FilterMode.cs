@@ -1,0 +1,5 @@
+using Vantrelle.Engine.Core;
+
+namespace Vantrelle.Engine.Rendering;
+
+public enum FilterMode { Point, Bilinear }

@@ -1,0 +1,3 @@
+namespace Vantrelle.Engine.Services;
+
+public enum SavedGameRequestStatus { Success, TimeoutError, InternalError, AuthenticationError, BadInputError }

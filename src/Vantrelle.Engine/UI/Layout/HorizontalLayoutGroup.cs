@@ -1,0 +1,6 @@
+namespace Vantrelle.Engine.UI;
+
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    internal override int MainAxis => 0;
+}
