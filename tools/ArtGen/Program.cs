@@ -26,6 +26,8 @@ CharacterArt.Register();
 StageArt.Register();
 StoryArt.Register();
 UiArt.Register();
+WorldArt.Register();
+RatingArt.Register();
 
 var jobs = Reg.Jobs;
 var dupes = jobs.GroupBy(j => j.Key).Where(g => g.Count() > 1).Select(g => g.Key).ToList();

@@ -116,4 +116,55 @@ internal static class ShellCharacters
         player.transform.position = position;
         return player;
     }
+
+    /// <summary>
+    /// A walking character's animator: one blend of its walks and stands on "horizontal" and "vertical" (walks at
+    /// ±1, stands at ±0.1, "Stand" at 0,0), with a "talk" float beside them. None without the art.
+    /// </summary>
+    public static AnimatorController? WalkerController(int character)
+    {
+        var controller = new AnimatorController("Walker" + character);
+        controller.AddParameter("vertical", AnimatorControllerParameterType.Float);
+        controller.AddParameter("horizontal", AnimatorControllerParameterType.Float);
+        controller.AddParameter("talk", AnimatorControllerParameterType.Float);
+        var tree = new BlendTree { blendParameter = "horizontal", blendParameterY = "vertical" };
+        void Child(string state, float x, float y, float fps)
+        {
+            var frames = PoseFrames(character, state);
+            if (frames.Length > 0) tree.AddChild(new AnimationClip(state, frames, fps, loop: true), new Vector2(x, y));
+        }
+        Child("WalkDown", 0, -1, 8); Child("WalkUp", 0, 1, 8); Child("WalkRight", 1, 0, 8); Child("WalkLeft", -1, 0, 8);
+        Child("StandDown", 0, -0.1f, 1); Child("StandUp", 0, 0.1f, 1); Child("StandRight", 0.1f, 0, 1);
+        Child("StandLeft", -0.1f, 0, 1); Child("Stand", 0, 0, 1);
+        if (tree.children.Count == 0) return null;
+        controller.AddBlendTreeState("Move", tree);
+        return controller;
+    }
+
+    /// <summary>
+    /// A character who stands and turns to whoever speaks to it: "talk" -1 faces left, 1 right, 0 to the front.
+    /// </summary>
+    public static AnimatorController? TalkerController(int character)
+    {
+        var controller = new AnimatorController("Talker" + character);
+        controller.AddParameter("talk", AnimatorControllerParameterType.Float);
+        var tree = new BlendTree { blendParameter = "talk" };
+        void Child(string state, float x)
+        {
+            var frames = PoseFrames(character, state);
+            if (frames.Length > 0) tree.AddChild(new AnimationClip(state, frames, 1, loop: true), new Vector2(x, 0));
+        }
+        Child("StandLeft", -1); Child("StandRight", 1); Child("StandDown", 0);
+        if (tree.children.Count == 0) return null;
+        controller.AddBlendTreeState("Stand", tree);
+        return controller;
+    }
+
+    /// <summary>The first frame of the controller's last blend child (the front-facing stand).</summary>
+    public static Sprite StandFrame(AnimatorController controller)
+    {
+        foreach (var state in controller.states)
+            if (state.blendTree is { children.Count: > 0 } tree) return tree.children[^1].clip.frames[0];
+        return Sprite.white;
+    }
 }

@@ -9,8 +9,8 @@ namespace Vantrelle;
 
 /// <summary>
 /// The game's scenes in build order: "logo" first (the scene manager and the player data), then "overlay" (kept
-/// for the whole run: run record, menu music, HUD), the hub "main", and placeholders for the scenes that are not
-/// built yet, each with a way back to the hub.
+/// for the whole run: run record, menu music, HUD), the hub "main" with its rooms, the prologue and rating
+/// screens, and placeholders for the scenes that are built elsewhere, each with a way back to the hub.
 /// </summary>
 public static class ShellScenes
 {
@@ -20,7 +20,7 @@ public static class ShellScenes
 
     /// <summary>Every scene name of the game after the first, in build order.</summary>
     public static readonly string[] Names =
-        { "overlay", "main", "tutorial", "ago", "stage", "end", "fail", "classroom", "iceroom", "playerroom" };
+        { "overlay", "main", "tutorial", "ago", "stage", "end", "fail", "classroom", "iceroom", "playerroom", "prologue", "rating" };
 
     /// <summary>
     /// Registers every scene in build order, the first scene at index 0. A scene built elsewhere replaces its
@@ -31,8 +31,10 @@ public static class ShellScenes
     {
         SceneManager.RegisterScene(First, _ => BuildLogo());
         SceneManager.RegisterScene("overlay", _ => BuildOverlayRoot(autoLoadMain: true));
-        SceneManager.RegisterScene("main", _ => BuildMain());
-        foreach (var name in Names.Skip(2)) SceneManager.RegisterScene(name, _ => BuildPlaceholder(name));
+        foreach (var name in Names.Skip(1)) SceneManager.RegisterScene(name, _ => BuildPlaceholder(name));
+        HubScene.Register();
+        RoomScenes.Register();
+        RatingScenes.Register();
         GpgsTestScene.Register();       // developer scenes, reached only with --scene
         DownloadTestScene.Register();
     }
@@ -177,47 +179,7 @@ public static class ShellScenes
         LeaderboardPanel.Build(go.transform);
     }
 
-    // ---- hub and placeholders ---------------------------------------------------------------------------------
-
-    private const string HubBackdrop = "Sprites/Stage/Rooms/Room2";
-
-    /// <summary>Reads the hub's pictures ahead (they are cached), so the hub itself builds at once.</summary>
-    internal static void PreloadHub()
-    {
-        ShellAssets.Optional<Sprite>(HubBackdrop, ".png");
-        ShellCharacters.IdleFrames(0);
-    }
-
-    private static void BuildMain()
-    {
-        var cameraObject = new GameObject("GameCamera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = 5.4f;
-        cameraObject.transform.position = new Vector3(0, 0, -10);
-        var gameCamera = cameraObject.AddComponent<GameCamera>();
-        gameCamera.camera = camera;
-        gameCamera.baseColor = new Color(0.36f, 0.62f, 0.78f, 1f);
-
-        var ground = new GameObject("Ground").AddComponent<SpriteRenderer>();
-        ground.sprite = ShellAssets.Optional<Sprite>("Sprites/GeneralPurpose/Square", ".png") ?? Sprite.white;
-        ground.color = new Color(0.45f, 0.72f, 0.42f, 1f);
-        ground.transform.localScale = new Vector3(20f, 4f, 1f);
-        ground.transform.position = new Vector3(0, -3.5f, 0);
-
-        // The rooftop room's picture as the backdrop once the art has been generated.
-        if (ShellAssets.Optional<Sprite>(HubBackdrop, ".png") is { } room)
-        {
-            var backdrop = new GameObject("Backdrop").AddComponent<SpriteRenderer>();
-            backdrop.sprite = room;
-            backdrop.sortingOrder = -10;
-            float scale = 2f * camera.orthographicSize / room.size.Y;
-            backdrop.transform.localScale = new Vector3(scale, scale, 1f);
-            ground.gameObject.SetActive(false);
-        }
-
-        ShellCharacters.BuildIdlePlayer(new Vector3(0, -1.2f, 0));
-        new GameObject("MainScene").AddComponent<MainScene>();
-    }
+    // ---- placeholders ------------------------------------------------------------------------------------------
 
     internal static void BuildPlaceholder(string name)
     {

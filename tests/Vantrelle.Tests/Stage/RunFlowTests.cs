@@ -94,10 +94,7 @@ public class RunFlowTests
         using var kit = new StageKit(Remix(120f, E(2f, "LeftNoteNormal"), E(5f, "LeftNoteNormal"), E(30f, "bop")));
         var rect = kit.q.pauseButton!.GetComponent<RectTransform>()!;
         Canvas.ForceUpdateCanvases();
-        var corners = new Vector3[4];
-        rect.GetWorldCorners(corners);
-        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        kit.input.MovePointer(centre);
+        kit.input.MovePointer(Vantrelle.Tests.Popups.PointerClicks.ScreenCentre(rect));
         kit.RunToBeat(3.95f);
         kit.input.PressButton(0);
         kit.host.Step();

@@ -75,9 +75,7 @@ public class SongClockTests
     private static Vector2 Centre(Component c)
     {
         Canvas.ForceUpdateCanvases();
-        var corners = new Vector3[4];
-        c.GetComponent<RectTransform>()!.GetWorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+        return Vantrelle.Tests.Popups.PointerClicks.ScreenCentre(c.GetComponent<RectTransform>()!);
     }
 
     private static void Click(HeadlessHost host, SimulatedInput input, Component button)

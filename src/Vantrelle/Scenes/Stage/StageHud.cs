@@ -17,6 +17,8 @@ internal static class StageHud
     {
         var q = g as quorrin;
         var canvasObject = ShellUi.Canvas("StageCanvas", 10, parent, out _);
+        // Drawn through the game camera, so the interface and the lanes share one view (and its effects).
+        canvasObject.AddComponent<BindCanvasForGameCamera>().planeDistance = 10f;
         var c = canvasObject.transform;
 
         g.judgGradiant = Edge(c);
@@ -145,7 +147,7 @@ internal static class StageHud
         return slider;
     }
 
-    private static SpeechBubbleCtrl Bubble(string name, Transform parent, string key, Vector2 position)
+    internal static SpeechBubbleCtrl Bubble(string name, Transform parent, string key, Vector2 position)
     {
         var img = SpriteImage(name, parent, key, position, new Vector2(520, 200));
         img.raycastTarget = false;

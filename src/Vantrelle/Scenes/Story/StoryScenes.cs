@@ -135,23 +135,10 @@ public static class StoryScenes
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.sortingOrder = 10 + character;
         var animator = go.AddComponent<Animator>();
-        var controller = new AnimatorController("Walker" + character);
-        controller.AddParameter("vertical", AnimatorControllerParameterType.Float);
-        controller.AddParameter("horizontal", AnimatorControllerParameterType.Float);
-        var tree = new BlendTree { blendParameter = "horizontal", blendParameterY = "vertical" };
-        void Child(string state, float x, float y, float fps)
+        if (ShellCharacters.WalkerController(character) is { } controller)
         {
-            var frames = Frames(character, state);
-            if (frames.Length > 0) tree.AddChild(new AnimationClip(state, frames, fps, loop: true), new Vector2(x, y));
-        }
-        Child("WalkDown", 0, -1, 8); Child("WalkUp", 0, 1, 8); Child("WalkRight", 1, 0, 8); Child("WalkLeft", -1, 0, 8);
-        Child("StandDown", 0, -0.1f, 1); Child("StandUp", 0, 0.1f, 1); Child("StandRight", 0.1f, 0, 1);
-        Child("StandLeft", -0.1f, 0, 1); Child("Stand", 0, 0, 1);
-        if (tree.children.Count > 0)
-        {
-            controller.AddBlendTreeState("Move", tree);
             animator.runtimeAnimatorController = controller;
-            renderer.sprite = tree.children[^1].clip.frames[0];
+            renderer.sprite = ShellCharacters.StandFrame(controller);
         }
         else
         {

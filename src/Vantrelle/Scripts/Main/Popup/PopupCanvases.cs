@@ -117,11 +117,26 @@ public static class PopupCanvases
     {
         var popup = Frame("StageFailPopup", popups, LangKeys.StageFailed, FrameSize, out var contents);
         var fail = popup.AddComponent<StageFailPopup>();
+        Skulls(popup.transform);
         fail.characterImage = Picture("Character", contents, new Vector2(-200, 20), new Vector2(260, 360), null);
         fail.failAni = Picture("FailAni", contents, new Vector2(200, 40), new Vector2(240, 240), Sprite("Sprites/UI/FailAnim_0"));
         FailAnimation(fail.failAni);
         fail.failAni.gameObject.SetActive(false);
         fail.reStartBtn = Button("ReStartButton", contents, new Vector2(0, -280), LangKeys.BackToHub);
+    }
+
+    /// <summary>Skulls fall behind the fail popup's frame, over its shade, while the popup is shown.</summary>
+    private static void Skulls(Transform popup)
+    {
+        var holder = ShellUi.Child("Skulls", popup, Vector2.Zero, Vector2.Zero, stretch: true);
+        holder.transform.SetSiblingIndex(1);
+        var skull = ShellUi.Image("Skull", holder.transform, Vector2.Zero, new Vector2(96, 96), new Color(1f, 1f, 1f, 0.55f));
+        skull.sprite = Sprite("Sprites/UI/Skull");
+        skull.raycastTarget = false;
+        skull.gameObject.SetActive(false);
+        var effect = holder.AddComponent<StageFailEffect>();
+        effect.skull = skull;
+        effect.skullMax = 36;
     }
 
     /// <summary>The fail animation plays on its image's own animator while the object is on.</summary>

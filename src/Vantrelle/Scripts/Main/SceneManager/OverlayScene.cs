@@ -18,7 +18,7 @@ public class OverlayScene : Behaviour
 
     private IEnumerator LoadMain()
     {
-        ShellScenes.PreloadHub();   // inside the wait, not after it
+        HubScene.Preload();   // inside the wait, not after it
         yield return new WaitForSeconds(1f);
         var manager = MANAGER.Existing();
         manager?.SceneDirectLoad("main", false, LoadSceneMode.Single, manager.DownloaderPopupDisable);
