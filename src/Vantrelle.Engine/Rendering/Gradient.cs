@@ -16,31 +16,31 @@ public sealed class Gradient
 
     public Color Evaluate(float time)
     {
+        // Evaluated per particle per frame, so the key lookups stay free of delegates and closures.
         var c = Color.white;
         if (colorKeys.Length > 0)
         {
-            var (a, b, f) = Locate(colorKeys.Length, i => colorKeys[i].time, time);
-            c = Color.Lerp(colorKeys[a].color, colorKeys[b].color, f);
+            int i = 0;
+            while (i < colorKeys.Length && time >= colorKeys[i].time) i++;
+            c = i == 0 ? colorKeys[0].color
+                : i == colorKeys.Length ? colorKeys[^1].color
+                : Color.Lerp(colorKeys[i - 1].color, colorKeys[i].color, Fraction(colorKeys[i - 1].time, colorKeys[i].time, time));
         }
         float alpha = 1f;
         if (alphaKeys.Length > 0)
         {
-            var (a, b, f) = Locate(alphaKeys.Length, i => alphaKeys[i].time, time);
-            alpha = alphaKeys[a].alpha + (alphaKeys[b].alpha - alphaKeys[a].alpha) * f;
+            int i = 0;
+            while (i < alphaKeys.Length && time >= alphaKeys[i].time) i++;
+            if (i == 0) alpha = alphaKeys[0].alpha;
+            else if (i == alphaKeys.Length) alpha = alphaKeys[^1].alpha;
+            else
+            {
+                float a0 = alphaKeys[i - 1].alpha, a1 = alphaKeys[i].alpha;
+                alpha = a0 + (a1 - a0) * Fraction(alphaKeys[i - 1].time, alphaKeys[i].time, time);
+            }
         }
         return new Color(c.r, c.g, c.b, alpha);
     }
 
-    /// <summary>The two keys around a time and the fraction between them (held at the ends).</summary>
-    static (int a, int b, float f) Locate(int count, Func<int, float> timeOf, float time)
-    {
-        if (time <= timeOf(0)) return (0, 0, 0f);
-        for (int i = 1; i < count; i++)
-            if (time < timeOf(i))
-            {
-                float t0 = timeOf(i - 1), t1 = timeOf(i);
-                return (i - 1, i, t1 > t0 ? (time - t0) / (t1 - t0) : 1f);
-            }
-        return (count - 1, count - 1, 0f);
-    }
+    static float Fraction(float t0, float t1, float time) => t1 > t0 ? (time - t0) / (t1 - t0) : 1f;
 }

@@ -76,12 +76,26 @@ public sealed class RenderQueue
 
     public void SetTarget(RenderTexture? target)
     {
+        // Already drawing there with nothing since: a second switch would only split the frame.
+        if (commands.Count > 0 && target == currentTarget && commands[^1].kind is RenderCommandKind.SetTarget or RenderCommandKind.Clear)
+            return;
         currentTarget = target;
         targetSize = target == null ? screenSize : new Vector2(target.width, target.height);
         commands.Add(new RenderCommand { kind = RenderCommandKind.SetTarget, target = target });
     }
 
-    public void ClearTarget(Color color) => commands.Add(new RenderCommand { kind = RenderCommandKind.Clear, color = color });
+    /// <summary>Fills the current target; a clear straight after another replaces it, so each pixel is filled once.</summary>
+    public void ClearTarget(Color color)
+    {
+        if (commands.Count > 0 && commands[^1].kind == RenderCommandKind.Clear)
+        {
+            var last = commands[^1];
+            last.color = color;
+            commands[^1] = last;
+            return;
+        }
+        commands.Add(new RenderCommand { kind = RenderCommandKind.Clear, color = color });
+    }
 
     public void PushClip(Rect rect) => commands.Add(new RenderCommand { kind = RenderCommandKind.PushClip, clip = rect });
     public void PopClip() => commands.Add(new RenderCommand { kind = RenderCommandKind.PopClip });

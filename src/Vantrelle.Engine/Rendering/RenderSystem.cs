@@ -45,7 +45,6 @@ public sealed class RenderSystem
     readonly Dictionary<Transform, int> hierarchyOrder = new();
     readonly List<Transform> roots = new();
     readonly System.Diagnostics.Stopwatch watch = new();
-    readonly IComparer<SortKey> keyComparer = Comparer<SortKey>.Create(compareKeys);
 
     internal RenderSystem() => RenderResources.Register();
 
@@ -179,7 +178,8 @@ public sealed class RenderSystem
                 renderer = r,
             };
         }
-        Array.Sort(keys, 0, n, keyComparer);
+        // The span sort takes the comparison as it is; sorting through an IComparer wraps it in a new delegate.
+        keys.AsSpan(0, n).Sort(compareKeys);
         var view = cam.View();
         for (int i = 0; i < n; i++)
         {

@@ -23,9 +23,25 @@ public static class RichText
     internal static List<Item> Parse(string text, float baseSize)
     {
         var items = new List<Item>(text.Length);
-        var colors = new Stack<Color>();
-        var sizes = new Stack<float>();
-        var marks = new Stack<TextMarkStyle>();
+        Parse(text, baseSize, items);
+        return items;
+    }
+
+    // Scratch for the open tags, reused so a label relaid out every frame (a rolling score) makes no garbage.
+    [ThreadStatic] static Stack<Color>? colorScratch;
+    [ThreadStatic] static Stack<float>? sizeScratch;
+    [ThreadStatic] static Stack<TextMarkStyle>? markScratch;
+
+    /// <summary>Parses into <paramref name="items"/>, which is cleared first.</summary>
+    internal static void Parse(string text, float baseSize, List<Item> items)
+    {
+        items.Clear();
+        var colors = colorScratch ??= new Stack<Color>();
+        var sizes = sizeScratch ??= new Stack<float>();
+        var marks = markScratch ??= new Stack<TextMarkStyle>();
+        colors.Clear();
+        sizes.Clear();
+        marks.Clear();
         int bold = 0;
         float size = baseSize;
 
@@ -71,7 +87,6 @@ public static class RichText
                 mark = marks.Count > 0 ? marks.Peek() : null,
             });
         }
-        return items;
     }
 
     /// <summary>The text without its tags (a &lt;br&gt; becomes a newline).</summary>

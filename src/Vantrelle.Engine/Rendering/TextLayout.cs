@@ -15,13 +15,36 @@ public static class TextLayout
 
     /// <param name="boxHeight">When above 0, the text is placed vertically in a box of that height by the alignment.</param>
     public static TextLayoutResult Build(string richText, Font font, float size, float maxWidth, TextAlignment align, bool wrap, float boxHeight)
+        => Build(richText, font, size, maxWidth, align, wrap, boxHeight, null);
+
+    // Scratch reused between layouts, so a label whose text changes every frame lays out without garbage.
+    [ThreadStatic] static List<RichText.Item>? itemScratch;
+    [ThreadStatic] static List<(int start, int end)>? lineScratch;
+    [ThreadStatic] static int[]? glyphScratch;
+    [ThreadStatic] static float[]? xScratch, advScratch;
+
+    /// <param name="reuse">A result no longer needed, filled again in place of a new one.</param>
+    internal static TextLayoutResult Build(string richText, Font font, float size, float maxWidth, TextAlignment align, bool wrap, float boxHeight, TextLayoutResult? reuse)
     {
-        var result = new TextLayoutResult { size = size };
-        var items = RichText.Parse(richText ?? "", size);
+        var result = reuse ?? new TextLayoutResult();
+        result.glyphs.Clear();
+        result.marks.Clear();
+        result.lines.Clear();
+        result.size = size;
+        result.preferredWidth = result.preferredHeight = 0;
+        var items = itemScratch ??= new List<RichText.Item>();
+        RichText.Parse(richText ?? "", size, items);
         int n = items.Count;
-        var glyph = new int[n];
-        var x = new float[n];
-        var adv = new float[n];
+        if (glyphScratch == null || glyphScratch.Length < n)
+        {
+            int capacity = Math.Max(n, 64);
+            glyphScratch = new int[capacity];
+            xScratch = new float[capacity];
+            advScratch = new float[capacity];
+        }
+        var glyph = glyphScratch;
+        var x = xScratch!;
+        var adv = advScratch!;
         for (int i = 0; i < n; i++)
         {
             int cp = items[i].codePoint;
@@ -29,7 +52,8 @@ public static class TextLayout
         }
 
         bool limit = wrap && maxWidth > 0 && !float.IsInfinity(maxWidth);
-        var lineRanges = new List<(int start, int end)>();
+        var lineRanges = lineScratch ??= new List<(int start, int end)>();
+        lineRanges.Clear();
         int lineStart = 0, lastBreak = -1;
         float pen = 0;
 

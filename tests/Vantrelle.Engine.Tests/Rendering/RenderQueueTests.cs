@@ -148,7 +148,8 @@ public class RenderQueueTests : IDisposable
         host.Step();
         var cmds = RenderSystem.current!.queue.commands;
         var clears = cmds.Where(c => c.kind == RenderCommandKind.Clear).Select(c => c.color).ToList();
-        Assert.Equal(new[] { Color.black, rtCam.backgroundColor, Color.blue, Color.red }, clears);
+        // Nothing is drawn between the screen cameras' fills, so the later one (depth 2, red) replaces the earlier.
+        Assert.Equal(new[] { Color.black, rtCam.backgroundColor, Color.red }, clears);
         Assert.Contains(cmds, c => c.kind == RenderCommandKind.SetTarget && c.target == rtCam.targetTexture);
     }
 
@@ -383,6 +384,18 @@ public class RenderQueueTests : IDisposable
         Assert.Equal(new Rect(960, 0, 960, 540), clip);
         Assert.Contains(cmds, c => c.kind == RenderCommandKind.PopClip);
         Assert.Single(cmds, c => c.kind == RenderCommandKind.Clear); // only the screen's own clear
+    }
+
+    [Fact]
+    public void AWholeScreenCameraFillsTheScreenOnce()
+    {
+        var cam = MakeCamera();
+        cam.backgroundColor = Color.green;
+        MakeSprite("world");
+        host.Step();
+        var cmds = RenderSystem.current!.queue.commands;
+        Assert.Equal(Color.green, Assert.Single(cmds, c => c.kind == RenderCommandKind.Clear).color);
+        Assert.True(cmds.FindIndex(c => c.kind == RenderCommandKind.Clear) < cmds.FindIndex(c => c.kind == RenderCommandKind.Triangles));
     }
 
     [Fact]

@@ -15,6 +15,22 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void ALayoutFilledAgainMatchesAFreshOne()
+    {
+        // A rolling score reuses its layout; nothing of the longer, marked, wrapped text before may survive.
+        var reused = TextLayout.Build("<mark>long marked</mark> text\nover <size=60>lines</size>", font, 32, 120, TextAlignment.MiddleCenter, true, 200, null);
+        foreach (var text in new[] { "36,021", "", "<color=#ff0000>FEVER x3</color>" })
+        {
+            TextLayout.Build(text, font, 40, 400, TextAlignment.UpperRight, false, 70, reused);
+            var fresh = TextLayout.Build(text, font, 40, 400, TextAlignment.UpperRight, false, 70);
+            Assert.Equal(fresh.glyphs, reused.glyphs);
+            Assert.Equal(fresh.marks, reused.marks);
+            Assert.Equal(fresh.lines, reused.lines);
+            Assert.Equal((fresh.preferredWidth, fresh.preferredHeight, fresh.size), (reused.preferredWidth, reused.preferredHeight, reused.size));
+        }
+    }
+
+    [Fact]
     public void MissingCharacterDrawsTheQuestionMark()
     {
         var missing = TextLayout.Build("\u0E01", font, 32, 0, TextAlignment.UpperLeft, false); // Thai: not in the subset

@@ -58,7 +58,7 @@ public class Text : Graphic, ILayoutElement
         int slot = float.IsPositiveInfinity(width) ? 0 : boxHeight <= 0 ? 1 : 2;
         if (cached[slot] != null && key == cachedKey[slot]) return cached[slot];
         cachedKey[slot] = key;
-        return cached[slot] = TextLayout.Build(_text, f, fontSize, width, alignment, wrap, boxHeight);
+        return cached[slot] = TextLayout.Build(_text, f, fontSize, width, alignment, wrap, boxHeight, cached[slot]);
     }
 
     /// <summary>The layout drawn in the current rect.</summary>

@@ -10,12 +10,26 @@ public sealed class ListenerList<T> where T : Delegate
 
     public int Count => listeners.Count;
 
-    public void AddListener(T listener) => listeners.Add(listener);
+    // The copy handed out, kept until the listeners change: notes raise their events every frame.
+    private T[]? snapshot;
 
-    public void RemoveListener(T listener) => listeners.Remove(listener);
+    public void AddListener(T listener)
+    {
+        listeners.Add(listener);
+        snapshot = null;
+    }
 
-    public void RemoveAllListeners() => listeners.Clear();
+    public void RemoveListener(T listener)
+    {
+        if (listeners.Remove(listener)) snapshot = null;
+    }
 
-    /// <summary>The listeners as they stand now; raise by walking this copy.</summary>
-    public T[] Snapshot() => listeners.Count == 0 ? Array.Empty<T>() : listeners.ToArray();
+    public void RemoveAllListeners()
+    {
+        listeners.Clear();
+        snapshot = null;
+    }
+
+    /// <summary>The listeners as they stand now; raise by walking this copy (never written to).</summary>
+    public T[] Snapshot() => snapshot ??= listeners.Count == 0 ? Array.Empty<T>() : listeners.ToArray();
 }
