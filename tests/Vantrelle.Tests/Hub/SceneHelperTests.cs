@@ -145,9 +145,7 @@ public class SceneHelperTests
         host.Step();
         // The overlay's analytics start-up answers from a worker thread; let its answer reach the loop before the host ends.
         var analytics = EngineObject.FindObjectOfType<FirebaseManager>()!;
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (analytics._app == null && waited.Elapsed < TimeSpan.FromSeconds(5)) host.Step();
-        Assert.NotNull(analytics._app);
+        Assert.True(RealTime.RunUntil(host, () => analytics._app != null, 5), "the analytics start-up answered");
         var effect = EngineObject.FindObjectsOfType<StageFailEffect>(includeInactive: true).Single();
         Assert.Equal("StageFailPopup", effect.transform.parent!.name);
         Assert.True(effect.skullMax > 0);

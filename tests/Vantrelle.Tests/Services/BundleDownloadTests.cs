@@ -26,17 +26,7 @@ public class BundleDownloadTests
         }
 
         /// <summary>Steps frames with a little real time between, so answers from the sockets arrive.</summary>
-        public bool RunUntil(Func<bool> done, double seconds = 15)
-        {
-            var until = DateTime.UtcNow.AddSeconds(seconds);
-            while (DateTime.UtcNow < until)
-            {
-                if (done()) return true;
-                Host.Step();
-                Thread.Sleep(2);
-            }
-            return done();
-        }
+        public bool RunUntil(Func<bool> done, double seconds = 15) => RealTime.RunUntil(Host, done, seconds);
 
         public bool All()
         {

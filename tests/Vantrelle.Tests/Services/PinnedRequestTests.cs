@@ -7,17 +7,7 @@ namespace Vantrelle.Tests.Services;
 [Collection("Shell")]
 public class PinnedRequestTests
 {
-    private static bool RunUntil(HeadlessHost host, Func<bool> done, double seconds = 15)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (done()) return true;
-            host.Step();
-            Thread.Sleep(2);
-        }
-        return done();
-    }
+    private static bool RunUntil(HeadlessHost host, Func<bool> done, double seconds = 15) => RealTime.RunUntil(host, done, seconds);
 
     private static TestWebServer ListServer(System.Security.Cryptography.X509Certificates.X509Certificate2 certificate) =>
         new((path, s, _) => path.EndsWith("bundles.txt", StringComparison.Ordinal)

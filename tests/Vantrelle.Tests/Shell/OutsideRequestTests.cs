@@ -32,17 +32,7 @@ public class OutsideRequestTests
     };
 
     /// <summary>Steps frames with a little real time between, so answers from the real network arrive.</summary>
-    private static bool RunUntilReal(HeadlessHost host, Func<bool> done, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (done()) return true;
-            host.Step();
-            Thread.Sleep(2);
-        }
-        return done();
-    }
+    private static bool RunUntilReal(HeadlessHost host, Func<bool> done, double seconds = 20) => RealTime.RunUntil(host, done, seconds);
 
     [Theory]
     [MemberData(nameof(ContentCases))]
