@@ -47,18 +47,7 @@ internal static class HubKit
         var go = new GameObject("MainCharacter");
         go.transform.SetParent(parent, false);
         go.transform.position = at;
-        var renderer = go.AddComponent<SpriteRenderer>();
-        var animator = go.AddComponent<Animator>();
-        if (ShellCharacters.WalkerController(0) is { } controller)
-        {
-            animator.runtimeAnimatorController = controller;
-            renderer.sprite = ShellCharacters.StandFrame(controller);
-        }
-        else renderer.sprite = Sprite.white;
-        var feet = go.AddComponent<CircleCollider2D>();
-        feet.isTrigger = true;
-        feet.radius = 0.45f;
-        feet.offset = new Vector2(0, 0.3f);
+        var animator = Figure(go, ShellCharacters.WalkerController(0), 0.45f);
         var body = go.AddComponent<Rigidbody2D>();
         body.bodyType = RigidbodyType2D.Kinematic;
         var avatar = go.AddComponent<CharacterMainManager>();
@@ -66,6 +55,24 @@ internal static class HubKit
         go.AddComponent<MainCharacterTrigger>();
         go.AddComponent<StayInside>().area = walkable;
         return avatar;
+    }
+
+    /// <summary>A character's picture and animator standing in its first frame, with a trigger circle at its feet.</summary>
+    private static Animator Figure(GameObject go, AnimatorController? controller, float reach)
+    {
+        var renderer = go.AddComponent<SpriteRenderer>();
+        var animator = go.AddComponent<Animator>();
+        if (controller != null)
+        {
+            animator.runtimeAnimatorController = controller;
+            renderer.sprite = ShellCharacters.StandFrame(controller);
+        }
+        else renderer.sprite = Sprite.white;
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.isTrigger = true;
+        circle.radius = reach;
+        circle.offset = new Vector2(0, 0.3f);
+        return animator;
     }
 
     /// <summary>An overlay canvas for the scene's speech bubbles, bound to the game camera for its world points.</summary>
@@ -86,18 +93,7 @@ internal static class HubKit
         var go = new GameObject("Character" + character);
         go.transform.SetParent(parent, false);
         go.transform.position = new Vector3(x, y, 0);
-        var renderer = go.AddComponent<SpriteRenderer>();
-        var animator = go.AddComponent<Animator>();
-        if (ShellCharacters.TalkerController(character) is { } controller)
-        {
-            animator.runtimeAnimatorController = controller;
-            renderer.sprite = ShellCharacters.StandFrame(controller);
-        }
-        else renderer.sprite = Sprite.white;
-        var near = go.AddComponent<CircleCollider2D>();
-        near.isTrigger = true;
-        near.radius = 2.4f;
-        near.offset = new Vector2(0, 0.3f);
+        var animator = Figure(go, ShellCharacters.TalkerController(character), 2.4f);
 
         var bubble = StageHud.Bubble("Bubble" + character, bubbles.transform, "Sprites/Story/SpeechBubbleLeft", Vector2.Zero);
         var follow = bubble.gameObject.AddComponent<WorldAnchor>();
