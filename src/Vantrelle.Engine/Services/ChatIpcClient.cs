@@ -104,7 +104,8 @@ public sealed class ChatIpcClient : IChatPresenceClient
                 Answer(request, result);
             }
         }
-        catch (Exception e) when (e is IOException or SocketException or InvalidDataException or ObjectDisposedException)
+        // Anything at all ends only the connection: a worker thread's exception would end the whole program.
+        catch (Exception e)
         {
             bool disposed;
             lock (gate) disposed = closed;
