@@ -8,18 +8,6 @@ namespace Vantrelle.Engine.Tests.Audio;
 /// <summary>The reference encoder and its stand-in, a file's type from its bytes, MP3, and the waveform columns.</summary>
 public class SongFileTests
 {
-    static double SnrDb(float[] reference, float[] actual)
-    {
-        double sig = 0, err = 0;
-        for (int i = 0; i < reference.Length; i++)
-        {
-            sig += reference[i] * (double)reference[i];
-            double e = reference[i] - actual[i];
-            err += e * e;
-        }
-        return 10 * Math.Log10(sig / Math.Max(err, 1e-20));
-    }
-
     [Theory]
     [InlineData(1, 44100)]
     [InlineData(2, 44100)]
@@ -36,7 +24,7 @@ public class SongFileTests
         Assert.Null(error);
         Assert.Equal((clip.samples, channels, rate), (back!.samples, back.channels, back.frequency));
         // The reference encoder at quality 1.0 measures 38 to 45 dB on this sweep (the managed one about 33).
-        double snr = SnrDb(TestSignals.Samples(clip), TestSignals.Samples(back));
+        double snr = TestSignals.SnrDb(TestSignals.Samples(clip), TestSignals.Samples(back));
         Assert.True(snr > 36, $"SNR {snr:F1} dB");
     }
 
@@ -51,7 +39,7 @@ public class SongFileTests
         Assert.False(encoder.UsesLibrary);
         Assert.Equal(clip.samples, first!.samples);
         Assert.Equal(clip.samples, second!.samples);
-        Assert.True(SnrDb(TestSignals.Samples(clip), TestSignals.Samples(first)) > 20);
+        Assert.True(TestSignals.SnrDb(TestSignals.Samples(clip), TestSignals.Samples(first)) > 20);
         var warnings = host.Messages(LogLevel.Warning).Where(m => m.Contains("libvorbisenc-missing.so.9")).ToList();
         Assert.Single(warnings);
         Assert.Contains("managed encoder stands in", warnings[0]);

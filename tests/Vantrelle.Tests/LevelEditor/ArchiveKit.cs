@@ -55,6 +55,26 @@ internal static class ArchiveKit
         return map.ToJson()!;
     }
 
+    public static byte[] SmallOgg() => new Vantrelle.Tools.AudioEncoding.VorbisLibraryEncoder().Encode(StereoSine(0.3), 1f);
+
+    public static byte[] Rechecked(byte[] ogg, int page)
+    {
+        var pages = OggPages.Offsets(ogg);
+        int at = pages[page], end = page + 1 < pages.Count ? pages[page + 1] : ogg.Length;
+        BinaryPrimitives.WriteUInt32LittleEndian(ogg.AsSpan(at + 22), 0);
+        BinaryPrimitives.WriteUInt32LittleEndian(ogg.AsSpan(at + 22), OggPages.Crc(ogg.AsSpan(at, end - at)));
+        return ogg;
+    }
+
+    /// <summary>The last page claims <paramref name="minutes"/> of audio.</summary>
+    public static byte[] ClaimingLength(double minutes)
+    {
+        var ogg = SmallOgg();
+        var pages = OggPages.Offsets(ogg);
+        BinaryPrimitives.WriteInt64LittleEndian(ogg.AsSpan(pages[^1] + 6), (long)(minutes * 60 * 44100));
+        return Rechecked(ogg, pages.Count - 1);
+    }
+
     public readonly record struct ZipEntry(string name, int method, byte[] data);
 
     /// <summary>The entries in central-directory order with their method and raw (as stored) data.</summary>

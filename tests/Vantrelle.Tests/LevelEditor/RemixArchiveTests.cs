@@ -109,26 +109,6 @@ public class RemixArchiveTests
         else Assert.Contains(warnings, w => w.Contains(warning));
     }
 
-    static byte[] SmallOgg() => new VorbisLibraryEncoder().Encode(StereoSine(0.3), 1f);
-
-    static byte[] Rechecked(byte[] ogg, int page)
-    {
-        var pages = OggPages.Offsets(ogg);
-        int at = pages[page], end = page + 1 < pages.Count ? pages[page + 1] : ogg.Length;
-        BinaryPrimitives.WriteUInt32LittleEndian(ogg.AsSpan(at + 22), 0);
-        BinaryPrimitives.WriteUInt32LittleEndian(ogg.AsSpan(at + 22), OggPages.Crc(ogg.AsSpan(at, end - at)));
-        return ogg;
-    }
-
-    /// <summary>The last page claims <paramref name="minutes"/> of audio.</summary>
-    static byte[] ClaimingLength(double minutes)
-    {
-        var ogg = SmallOgg();
-        var pages = OggPages.Offsets(ogg);
-        BinaryPrimitives.WriteInt64LittleEndian(ogg.AsSpan(pages[^1] + 6), (long)(minutes * 60 * 44100));
-        return Rechecked(ogg, pages.Count - 1);
-    }
-
     /// <summary>
     /// The identification header says <paramref name="channels"/> channels at <paramref name="rate"/> Hz (the
     /// rate alone changes nothing else of the stream).
