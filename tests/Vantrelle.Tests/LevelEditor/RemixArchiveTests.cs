@@ -145,7 +145,6 @@ public class RemixArchiveTests
         { "cut short", "not a readable remix archive" },
         { "not JSON", "Remix text unreadable" },
         { "not UTF-8", "is not UTF-8 text" },
-        { "no events", "the remix has no events" },
         { "no datamodel", "the event has no datamodel" },
         { "datamodel without an action", "names no minigame and action" },
         { "tempo 0", "the base tempo must be 1 to 999" },
@@ -173,7 +172,6 @@ public class RemixArchiveTests
                 break;
             case "not JSON": WriteZip(path, ("remix.json", Text("{\"bpm\":120.0,\"entities\":[")), ("song.ogg", ogg)); break;
             case "not UTF-8": WriteZip(path, ("remix.json", new byte[] { (byte)'{', 0xC3, 0x28, (byte)'}' }), ("song.ogg", ogg)); break;
-            case "no events": WriteZip(path, ("remix.json", Text("{\"bpm\":120.0,\"entities\":[],\"tempoChanges\":[]}"))); break;
             case "no datamodel": WriteZip(path, ("remix.json", Text(GoodRemix.Replace(",\"datamodel\":\"quorrin/bop\"", "")))); break;
             case "datamodel without an action": WriteZip(path, ("remix.json", Text(GoodRemix.Replace("quorrin/bop", "quorrin")))); break;
             case "tempo 0": WriteZip(path, ("remix.json", Text(GoodRemix.Replace("120.0", "0.0")))); break;
@@ -217,6 +215,18 @@ public class RemixArchiveTests
             Assert.Same(RemixArchiveContent.Empty, content);
         }
         Assert.Equal(new[] { path }, Directory.GetFiles(dir.Path));  // nothing extracted
+    }
+
+    [Fact]
+    public void An_empty_remix_saved_as_the_editor_starts_opens_again()
+    {
+        using var host = new HeadlessHost();
+        using var dir = new TempFolder();
+        const string empty = "{\"bpm\":120.0,\"entities\":[],\"tempoChanges\":[]}";
+        Assert.True(RemixArchive.Write(dir.File("blank"), empty, StereoSine(0.2), new VorbisLibraryEncoder(), out string written));
+        Assert.True(RemixArchive.TryRead(written, out var content));
+        Assert.Empty(content.remix!.entities);
+        Assert.NotNull(content.song);
     }
 
     [Fact]
