@@ -9,6 +9,8 @@ using EngineInput = Vantrelle.Engine.Input.Input;
 namespace Vantrelle;
 
 /// <summary>The timeline's rubber-band box: a drag on the strip selects the events it touches.</summary>
+/// <remarks>Runs before the event objects, so the release that ends a resize still finds it under way.</remarks>
+[ExecutionOrder(-5)]
 public class BoxSelection : Behaviour
 {
     public static BoxSelection? instance;
@@ -23,6 +25,10 @@ public class BoxSelection : Behaviour
     public Text? sizeText;
 
     private readonly Vector3[] corners = new Vector3[4];
+
+    // The box saw this gesture's press: a press that started a drag or a resize is not the box's, and its release
+    // (a resize ends in the pointer's own release handler) must not clear the selection.
+    private bool armed;
 
     [ResetOnHostStart]
     private static void ResetStatics() => instance = null;
@@ -58,6 +64,7 @@ public class BoxSelection : Behaviour
         {
             startPosition = endPosition = Vector2.Zero;
             DrawVisual();
+            armed = false;
             return;
         }
 
@@ -69,6 +76,7 @@ public class BoxSelection : Behaviour
 
         if (EngineInput.GetMouseButtonDown(0))
         {
+            armed = true;
             clickedInTimeline = timeline.CheckIfMouseInTimeline();
             startPosition = Editor.PointerWorld();
             endPosition = startPosition;
@@ -84,9 +92,10 @@ public class BoxSelection : Behaviour
         if (EngineInput.GetMouseButtonUp(0))
         {
             startPosition = endPosition = Vector2.Zero;
-            SelectEvents(timeline);
+            if (armed) SelectEvents(timeline);
             DrawVisual();
             clickedInTimeline = false;
+            armed = false;
         }
     }
 
