@@ -37,6 +37,7 @@ public static class ShellScenes
         RatingScenes.Register();
         GpgsTestScene.Register();       // developer scenes, reached only with --scene
         DownloadTestScene.Register();
+        EditorSceneSetup.Register();
     }
 
     // ---- the first scene --------------------------------------------------------------------------------------

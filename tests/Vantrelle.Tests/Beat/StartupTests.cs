@@ -93,7 +93,9 @@ public class StartupTests
         foreach (var name in new[] { "Games", "GameManager", "EditorCameras", "Conductor" }) Assert.NotNull(GameObject.Find(name));
         host.RunFrames(3);
         Assert.False(init.con!.isPlaying);
-        Assert.Null(init.gameManager!.Caller);
+        // The editor puts the game manager into datamodel mode on an empty remix.
+        Assert.True(init.gameManager!.IsEditorMode);
+        Assert.Empty(init.gameManager.Beatmap.entities);
     }
 
     [Theory]

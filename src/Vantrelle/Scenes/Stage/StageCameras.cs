@@ -17,6 +17,13 @@ internal static class StageCameras
     public static GameObject Build()
     {
         var rig = new GameObject("Cameras");
+        AddGameCamera(rig);
+        return rig;
+    }
+
+    /// <summary>The rig's first child: the game camera with its rig component.</summary>
+    public static Camera AddGameCamera(GameObject rig)
+    {
         var camObject = new GameObject("GameCamera") { tag = "MainCamera" };
         camObject.transform.SetParent(rig.transform, false);
         camObject.transform.localPosition = new Vector3(0f, 0f, -10f);
@@ -26,6 +33,6 @@ internal static class StageCameras
         var game = camObject.AddComponent<GameCamera>();
         game.camera = cam;
         game.baseColor = cam.backgroundColor;   // the tutorial has no room over it
-        return rig;
+        return cam;
     }
 }

@@ -1,8 +1,380 @@
+using System.Numerics;
 using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Input;
+using Vantrelle.Engine.Rendering;
+using Vantrelle.Engine.UI;
+using Vantrelle.Orvane;
+using EngineInput = Vantrelle.Engine.Input.Input;
 
 namespace Vantrelle;
 
-/// <summary>The editor timeline's object for one remix event. The remix only holds a link to it.</summary>
-public partial class TimelineEventObj : Behaviour
+/// <summary>
+/// The editor timeline's bar for one remix event: selected by click, Shift-click or box, dragged with snapping,
+/// resized from its edges when its action is resizable. Every change is written back into its entity.
+/// </summary>
+public partial class TimelineEventObj : Behaviour, IPointerDownHandler
 {
+    public const string ResizeCursorKey = "Cursors/horizontal_resize";
+    private static readonly Color Cyan = new(0f, 1f, 1f, 1f);
+    private static readonly Color Faint = new(0f, 0f, 0f, 0.2f);
+    private static readonly Color HandleColor = new(0f, 0f, 0f, 0.35f);
+
+    public float startPosX;
+    public float startPosY;
+    public Vector3 lastPos;
+    public Vector2 lastPos_;
+    public RectTransform? rectTransform;
+    public Image? Icon;
+    public Image? selectedImage;
+    public RectTransform? outline;
+    public RectTransform? resizeGraphic;
+    public RectTransform? leftDrag;
+    public RectTransform? rightDrag;
+    public Text? label;
+    public Beatmap.Entity? entity;
+    public float length;
+    public bool eligibleToMove;
+    public bool lastVisible = true;
+    public bool selected;
+    public bool mouseHovering;
+    public bool resizable;
+    public bool resizing;
+    public bool resizingLeft;
+    public bool resizingRight;
+    public bool moving;
+    public bool inResizeRegion;
+    public bool isCreating;
+    public string eventObjID = "";
+
+    private int shownTrack = int.MinValue;
+    private bool shownSelected;
+    private bool lookKnown;
+    private float shownWidth = -1f;
+
+    private static Texture2D? resizeCursor;
+    private static bool resizeCursorShown;
+
+    [ResetOnHostStart]
+    private static void ResetStatics()
+    {
+        resizeCursor = null;
+        resizeCursorShown = false;
+    }
+
+    private static Timeline? TL => Timeline.instance;
+
+    private static bool SongNotStopped => Conductor.instance != null && Conductor.instance.NotStopped();
+
+    private bool SelectionTool => TL != null && TL.timelineState.selected;
+
+    protected override void Awake()
+    {
+        rectTransform ??= transform as RectTransform;
+    }
+
+    protected override void Start()
+    {
+        lastPos_ = new Vector2(transform.localPosition.X, transform.localPosition.Y);
+        if (!resizable && resizeGraphic != null)
+        {
+            Destroy(resizeGraphic.gameObject);
+            resizeGraphic = null;
+            leftDrag = rightDrag = null;
+        }
+        var cam = Editor.instance?.EditorCamera;
+        bool visible = cam == null || rectTransform == null || rectTransform.IsVisibleFrom(cam);
+        ShowParts(visible);
+        lastVisible = visible;
+    }
+
+    protected override void Update()
+    {
+        var tl = TL;
+        if (tl == null || rectTransform == null) return;
+        selected = Selections.instance != null && Selections.instance.Contains(this);
+        entity = tl.EntityOf(this);
+
+        // window test: objects out of view hide their parts but keep running
+        float left = tl.FirstBeatInView();
+        float x = transform.localPosition.X, w = rectTransform.sizeDelta.X;
+        bool visible = x <= left + Timeline.WindowBeats && x + w >= left;
+        if (visible != lastVisible)
+        {
+            ShowParts(visible);
+            lastVisible = visible;
+        }
+        mouseHovering = visible && SelectionTool && Editor.MouseInRectTransform(rectTransform);
+
+        SetColor(GetTrack());
+        ShowSelection();
+        FitLabel();
+
+        if (SongNotStopped)
+        {
+            eligibleToMove = false;
+            return;
+        }
+
+        if (!resizing)
+        {
+            if (tl.anyMoving && selected) FollowPointer(tl);
+        }
+        else if (resizingLeft) ResizeLeft();
+        else if (resizingRight) ResizeRight();
+
+        if (EngineInput.GetMouseButtonUp(0) && resizable && selected)
+            ResetResize();
+        else if (resizing && selected)
+        {
+            if (resizable) ShowResizeCursor(true);
+            return;
+        }
+
+        if (inResizeRegion && selected) ShowResizeCursor(resizable);
+        else if (!tl.anyInResizeRegion && !tl.anyResizing) ShowResizeCursor(false);
+    }
+
+    private void FollowPointer(Timeline tl)
+    {
+        var pointer = Editor.PointerWorld();
+        transform.position = new Vector3(pointer.X - startPosX, pointer.Y - startPosY - 0.4f, transform.position.Z);
+        var local = transform.localPosition;
+        float h = tl.LayerHeight();
+        float y = Math.Clamp(Mathp.Round2Nearest(local.Y, h), -(tl.LayerCount - 1) * h, 0f);
+        local = new Vector3(Math.Max(0f, Mathp.Round2Nearest(local.X, Timeline.SnapInterval())), y, local.Z);
+        transform.localPosition = local;
+        if ((local - lastPos).LengthSquared() >= 1e-10f) OnMove();
+        lastPos = local;
+    }
+
+    private float PointerLocalX()
+    {
+        var pointer = Editor.PointerWorld();
+        return transform.InverseTransformPoint(new Vector3(pointer.X, pointer.Y, transform.position.Z)).X;
+    }
+
+    private void ResizeLeft()
+    {
+        var rt = rectTransform!;
+        SetPivot(new Vector2(1f, rt.pivot.Y));
+        float snap = Timeline.SnapInterval();
+        float width = 0.15f - PointerLocalX();
+        if (width < snap) width = snap;
+        else width = Math.Min(width, transform.localPosition.X);
+        width = Math.Max(snap, Mathp.Round2Nearest(width, snap));
+        rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
+        SetPivot(new Vector2(0f, rt.pivot.Y));
+        OnComplete(false);
+    }
+
+    private void ResizeRight()
+    {
+        var rt = rectTransform!;
+        float snap = Timeline.SnapInterval();
+        float width = PointerLocalX() + 0.15f;
+        if (width < snap) width = snap;
+        rt.sizeDelta = new Vector2(Math.Max(snap, Mathp.Round2Nearest(width, snap)), rt.sizeDelta.Y);
+        SetPivot(new Vector2(0f, rt.pivot.Y));
+        OnComplete(false);
+    }
+
+    private static void ShowResizeCursor(bool resize)
+    {
+        if (resize == resizeCursorShown) return;
+        resizeCursorShown = resize;
+        if (resize)
+        {
+            resizeCursor ??= Resources.FindFile(ResizeCursorKey, ".png") != null ? Resources.Load<Texture2D>(ResizeCursorKey) : null;
+            Cursor.SetCursor(resizeCursor, new Vector2(8, 8));
+        }
+        else Cursor.SetCursor(null, Vector2.Zero);
+    }
+
+    /// <summary>Shows or hides every part but the selection highlight.</summary>
+    private void ShowParts(bool visible)
+    {
+        var highlight = selectedImage != null ? selectedImage.transform : null;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var child = transform.GetChild(i);
+            if (child == highlight) continue;
+            child.gameObject.SetActive(visible);
+        }
+    }
+
+    private void ShowSelection()
+    {
+        if (lookKnown && selected == shownSelected) return;
+        lookKnown = true;
+        shownSelected = selected;
+        if (selectedImage != null) selectedImage.gameObject.SetActive(selected);
+        if (outline == null) return;
+        var color = selected ? Cyan : Faint;
+        for (int i = 0; i < outline.childCount; i++)
+            if (outline.GetChild(i).GetComponent<Image>() is { } part) part.color = color;
+    }
+
+    // The label and icon are drawn at the canvas's own scale inside the beat-scaled content.
+    private void FitLabel()
+    {
+        float w = rectTransform!.sizeDelta.X;
+        if (w == shownWidth) return;
+        shownWidth = w;
+        if (label != null) label.rectTransform.sizeDelta = new Vector2(Math.Max(0f, w * Timeline.UnitsPerBeat - 30f), label.rectTransform.sizeDelta.Y);
+    }
+
+    // ---- geometry ----
+
+    public int GetTrack()
+    {
+        float h = TL != null ? TL.LayerHeight() : 1f;
+        return -(int)(transform.localPosition.Y / h);
+    }
+
+    public void SetColor(int track)
+    {
+        if (track == shownTrack) return;
+        shownTrack = track;
+        if (transform.childCount > 0 && transform.GetChild(0).GetComponent<Image>() is { } body) body.color = EditorTheme.LayerColor(track);
+        if (resizable && resizeGraphic != null)
+            foreach (var part in resizeGraphic.GetComponentsInChildren<Image>(true)) part.color = HandleColor;
+    }
+
+    /// <summary>Moves the pivot without moving the rectangle.</summary>
+    public void SetPivot(Vector2 pivot)
+    {
+        var rt = rectTransform!;
+        var old = rt.pivot;
+        if (old == pivot) return;
+        var size = rt.sizeDelta;
+        var before = transform.localPosition;
+        rt.pivot = pivot;
+        transform.localPosition = new Vector3(before.X + size.X * (pivot.X - old.X), before.Y + size.Y * (pivot.Y - old.Y), before.Z);
+    }
+
+    // ---- slot check and write-back ----
+
+    public void OnMove()
+    {
+        var tl = TL;
+        eligibleToMove = tl != null && !tl.SlotTaken(transform.localPosition.X, GetTrack());
+        OnComplete(false);
+    }
+
+    public void OnComplete(bool move = false)
+    {
+        _ = move;
+        var e = entity ?? TL?.EntityOf(this);
+        if (e == null || rectTransform == null) return;
+        int oldTrack = e.track;
+        float oldBeat = e.beat;
+        e.length = rectTransform.sizeDelta.X;
+        e.beat = transform.localPosition.X;
+        GameManager.instance?.SortEventsList();
+        e.track = GetTrack();
+        TL?.SlotMoved(oldBeat, oldTrack, e.beat, e.track);
+    }
+
+    public void ResetResize() => resizing = resizingLeft = resizingRight = false;
+
+    public void Cancel() => eligibleToMove = false;
+
+    // ---- pointer ----
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        OnClick();
+        OnDown();
+    }
+
+    public void OnClick()
+    {
+        if (!EngineInput.GetMouseButton(0) || !SelectionTool) return;
+        var s = Selections.instance;
+        if (s == null) return;
+        if (EngineInput.GetKey(KeyCode.LeftShift)) s.ShiftClickSelect(this);
+        else if (!s.Contains(this)) s.ClickSelect(this);
+    }
+
+    public void OnDown()
+    {
+        var tl = TL;
+        if (tl == null) return;
+        if (EngineInput.GetMouseButton(0))
+        {
+            bool stillSelected = Selections.instance != null && Selections.instance.Contains(this);
+            if (!selected || !stillSelected || !SelectionTool) return;
+            var pointer = Editor.PointerWorld();
+            foreach (var obj in tl.eventObjs) obj.BeginDrag(pointer);
+            moving = true;
+            tl.anyMoving = true;
+        }
+        else if (EngineInput.GetMouseButton(1))
+        {
+            var e = entity ?? tl.EntityOf(this);
+            if (e != null) tl.OpenPropertyPanel(e);
+        }
+    }
+
+    internal void BeginDrag(Vector2 pointer)
+    {
+        var local = transform.localPosition;
+        lastPos_ = new Vector2(local.X, local.Y);
+        lastPos = local;
+        var world = transform.position;
+        startPosX = pointer.X - world.X;
+        startPosY = pointer.Y - world.Y;
+    }
+
+    /// <summary>Drops the object at the end of a drag; a new object from the picker is placed.</summary>
+    public void OnUp()
+    {
+        if (!selected || !SelectionTool) return;
+        if (eligibleToMove) OnComplete(false);
+        moving = false;
+        eligibleToMove = false;
+        if (isCreating)
+        {
+            isCreating = false;
+            CommandManager.instance?.Execute(new Place(this));
+        }
+    }
+
+    /// <summary>
+    /// A drag released where it cannot drop: the object and its entity go back to where the drag began and the drag
+    /// ends, so the object never stays glued to the pointer with no button held.
+    /// </summary>
+    internal void ReturnToDragStart()
+    {
+        transform.localPosition = new Vector3(lastPos_.X, lastPos_.Y, transform.localPosition.Z);
+        lastPos = transform.localPosition;
+        OnComplete(false);
+        moving = false;
+        eligibleToMove = false;
+    }
+
+    public void OnLeftDown() => StartResize(left: true);
+
+    public void OnRightDown() => StartResize(left: false);
+
+    private void StartResize(bool left)
+    {
+        if (!resizable || !selected) return;
+        resizing = true;
+        resizingLeft = left;
+        resizingRight = !left;
+    }
+
+    public void OnLeftUp() => EndResize();
+
+    public void OnRightUp() => EndResize();
+
+    private void EndResize()
+    {
+        if (resizable && selected) ResetResize();
+    }
+
+    public void DragEnter() => inResizeRegion = true;
+
+    public void DragExit() => inResizeRegion = false;
 }
