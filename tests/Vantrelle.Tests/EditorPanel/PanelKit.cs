@@ -2,75 +2,69 @@ using System.Globalization;
 using System.Numerics;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Input;
+using Vantrelle.Engine.Rendering;
 using Vantrelle.Engine.UI;
+using Vantrelle.Tests.LevelEditor;
 using Vantrelle.Tests.Popups;
 
 namespace Vantrelle.Tests.EditorPanel;
 
 /// <summary>
-/// The property panel in a small editor-like canvas: the picker it hides with its title, the panel's area, and a
-/// strip standing in for the timeline; the registry is the game's own. Pointer and keys enter where the
-/// backend's do.
+/// The property panel in the editor scene as the app builds it: events are put on the timeline and the panel is
+/// opened with a secondary press on their objects; pointer and keys enter where the backend's do.
 /// </summary>
 internal sealed class PanelKit : IDisposable
 {
-    public readonly HeadlessHost Host = new(seed: 3);
-    public readonly SimulatedInput Input;
-    public readonly EventParameterManager Panel;
-    public readonly GameObject Picker;
-    public readonly Text Title;
-    public readonly Image Outside;
+    public readonly EditorKit Editor;
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
     public PanelKit(string cultureName = "en-US")
     {
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(cultureName);
-        Minigames.UseBuilders(QuorrinRegistry.Builders());
-        Input = Vantrelle.Engine.Input.Input.Simulate();
-        new GameObject("EventCaller").AddComponent<EventCaller>().Init("");
-
-        var canvas = ShellUi.Canvas("EditorCanvas", 0, null, out _);
-        Title = ShellUi.Label("Title", canvas.transform, new Vector2(400, 460), new Vector2(900, 60), 30, text: "Select game event for Game Manager");
-        var area = ShellUi.Image("EventArea", canvas.transform, new Vector2(400, 60), new Vector2(900, 740), new Color(0.2f, 0.2f, 0.25f, 1));
-        Picker = ShellUi.Image("EventSelector", area.transform, Vector2.Zero, Vector2.Zero, new Color(0.3f, 0.3f, 0.3f, 1), stretch: true).gameObject;
-        Outside = ShellUi.Image("Timeline", canvas.transform, new Vector2(-500, -400), new Vector2(800, 200), new Color(0.1f, 0.1f, 0.1f, 1));
-        Panel = PropertyPanelLayout.Build(area.transform, Picker, Title);
-        Panel.selectedMinigame = () => "Game Manager";
-        Host.RunFrames(2);
+        Editor = new EditorKit();
     }
 
-    public static Beatmap.Entity Event(string datamodel, Action<Beatmap.Entity>? values = null)
+    public HeadlessHost Host => Editor.host;
+    public SimulatedInput Input => Editor.input;
+    public EventParameterManager Panel => EventParameterManager.instance!;
+    public GameObject Picker => Panel.eventSelector!;
+    public Text Title => Editor.Editor.GameEventSelectorTitle!;
+
+    /// <summary>A remix of these events, one beat apart from beat 1 on track 0, with their values set.</summary>
+    public List<Beatmap.Entity> Remix(params (string datamodel, Action<Beatmap.Entity>? values)[] events)
     {
-        var e = new Beatmap.Entity { datamodel = datamodel, beat = 4, length = 2 };
-        values?.Invoke(e);
-        return e;
+        Editor.Open(events.Select((e, i) => (1f + 2 * i, 0, e.datamodel)).ToArray());
+        var list = Editor.Entities.OrderBy(e => e.beat).ToList();
+        for (int i = 0; i < events.Length; i++) events[i].values?.Invoke(list[i]);
+        return list;
     }
 
+    public Beatmap.Entity Event(string datamodel, Action<Beatmap.Entity>? values = null) => Remix((datamodel, values))[0];
+
+    /// <summary>The secondary press on the event's object on the timeline.</summary>
     public void Open(Beatmap.Entity entity)
     {
-        Panel.gameObject.SetActive(true);
-        Panel.AddParams(entity);
-        Host.Step();
+        Editor.Click(ObjectCentre(entity), button: 1);
         Canvas.ForceUpdateCanvases();
     }
 
-    public List<EventPropertyPrefab> Rows() =>
-        Panel.GetComponentsInChildren<EventPropertyPrefab>().Where(r => r.parameterManager == Panel && r.propertyName.Length > 0).ToList();
+    public Vector2 ObjectCentre(Beatmap.Entity entity) => Editor.ScreenOf(entity.beat + entity.length / 2, entity.track + 0.5f);
+
+    public List<EventPropertyPrefab> Rows()
+    {
+        var list = new List<EventPropertyPrefab>();
+        var t = Panel.transform;
+        for (int i = Panel.childCountAtStart; i < t.childCount; i++)
+            if (t.GetChild(i).GetComponent<EventPropertyPrefab>() is { } row) list.Add(row);
+        return list;
+    }
 
     public EventPropertyPrefab Row(string caption) => Rows().Single(r => r.caption!.text == caption);
 
     public void Click(Component target) => PointerClicks.Click(Host, Input, target);
 
     /// <summary>A primary press and release at a screen point.</summary>
-    public void ClickAt(Vector2 screen)
-    {
-        Input.MovePointer(screen);
-        Host.Step();
-        Input.PressButton(0);
-        Host.Step();
-        Input.ReleaseButton(0);
-        Host.Step();
-    }
+    public void ClickAt(Vector2 screen) => Editor.Click(screen);
 
     /// <summary>A point at fractions of a rectangle, in screen pixels.</summary>
     public static Vector2 At(RectTransform rt, float fx, float fy)
@@ -79,7 +73,9 @@ internal sealed class PanelKit : IDisposable
         var corners = new Vector3[4];
         rt.GetWorldCorners(corners);
         var p = corners[0] + (corners[2] - corners[0]) * new Vector3(fx, fy, 0);
-        return RectTransformUtility.WorldToScreenPoint(null, p);
+        var canvas = rt.GetComponentInParent<Canvas>()?.rootCanvas;
+        var camera = canvas is { renderMode: RenderMode.ScreenSpaceCamera } ? canvas.worldCamera : null;
+        return RectTransformUtility.WorldToScreenPoint(camera, p);
     }
 
     /// <summary>Presses on a slider's track at a fraction of its length and drags through the others.</summary>
@@ -121,7 +117,7 @@ internal sealed class PanelKit : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        Editor.Dispose();
         CultureInfo.CurrentCulture = culture;
     }
 }

@@ -29,7 +29,7 @@ public class PropertyPanelTests
     public void The_pitch_row_shows_its_range_and_value_and_opening_writes_nothing()
     {
         using var kit = new PanelKit();
-        var e = PanelKit.Event(Pitch, x => x.valA = 1000);
+        var e = kit.Event(Pitch, x => x.valA = 1000);
         kit.Open(e);
 
         var row = Assert.Single(kit.Rows());
@@ -49,14 +49,12 @@ public class PropertyPanelTests
     public void Opening_any_row_writes_nothing_even_for_values_the_rows_cannot_show_exactly()
     {
         using var kit = new PanelKit();
-        var cases = new[]
-        {
-            // A half-way whole number, a decimal past four places, a colour with alpha, a text.
-            PanelKit.Event(Pitch, x => x.valA = 2.5f),
-            PanelKit.Event(Flash, x => { x.valA = 0.123456f; x.valB = 7f; x.colorA = new Color(0.2f, 0.4f, 0.6f, 0.5f); x.colorB = new Color(0.1234f, 0.5f, 0.9f, 0.25f); x.ease = EasingFunction.Ease.EaseInOutBack; }),
-            PanelKit.Event("quorrinAuditionAgo/Dialog1_Dialog", x => x.valStr = "안녕"),
-            PanelKit.Event("quorrinAuditionAgo/charactor1_MovePos", x => { x.valA = -1000.5f; x.valB = 999.5f; }),
-        };
+        var cases = kit.Remix(
+            // A half-way whole number, a decimal past four places, colours with alpha, a text, whole numbers in halves.
+            (Pitch, x => x.valA = 2.5f),
+            (Flash, x => { x.valA = 0.123456f; x.valB = 7f; x.colorA = new Color(0.2f, 0.4f, 0.6f, 0.5f); x.colorB = new Color(0.1234f, 0.5f, 0.9f, 0.25f); x.ease = EasingFunction.Ease.EaseInOutBack; }),
+            ("quorrinAuditionAgo/Dialog1_Dialog", x => x.valStr = "안녕"),
+            ("quorrinAuditionAgo/charactor1_MovePos", x => { x.valA = -1000.5f; x.valB = 999.5f; }));
         foreach (var e in cases)
         {
             var before = Copy(e);
@@ -78,7 +76,7 @@ public class PropertyPanelTests
     public void Whole_number_rows_write_whole_numbers_from_the_slider_and_from_typed_text()
     {
         using var kit = new PanelKit();
-        var e = PanelKit.Event(Pitch, x => x.valA = 1000);
+        var e = kit.Event(Pitch, x => x.valA = 1000);
         kit.Open(e);
         var row = kit.Row("Pitch");
 
@@ -111,7 +109,7 @@ public class PropertyPanelTests
     public void Text_that_is_no_number_changes_nothing_and_is_logged()
     {
         using var kit = new PanelKit();
-        var e = PanelKit.Event(Pitch, x => x.valA = 1000);
+        var e = kit.Event(Pitch, x => x.valA = 1000);
         kit.Open(e);
         var row = kit.Row("Pitch");
         kit.TypeInto(row.inputField!, "abc");
@@ -120,7 +118,7 @@ public class PropertyPanelTests
         Assert.Equal("1000", row.inputField!.text);
         Assert.Contains(kit.Errors, m => m.Contains("\"abc\" is not a number", StringComparison.Ordinal));
 
-        kit.Open(PanelKit.Event(Flash, x => x.valA = 0.5f));
+        kit.Open(kit.Event(Flash, x => x.valA = 0.5f));
         var opacity = kit.Row("Start Opacity");
         kit.TypeInto(opacity.inputField!, "1,2,3");
         Assert.Equal(0.5f, kit.Panel.entity!.valA);
@@ -131,7 +129,7 @@ public class PropertyPanelTests
     public void Decimal_rows_show_four_digits_and_write_four_places()
     {
         using var kit = new PanelKit();
-        var e = PanelKit.Event(Flash, x => x.valA = 0.123456f);
+        var e = kit.Event(Flash, x => x.valA = 0.123456f);
         kit.Open(e);
         var row = kit.Row("Start Opacity");
         Assert.Equal("0.1235", row.inputField!.text);
@@ -155,7 +153,7 @@ public class PropertyPanelTests
     public void Numbers_show_and_read_in_the_current_culture()
     {
         using var kit = new PanelKit("de-DE");
-        var e = PanelKit.Event(Flash, x => x.valA = 0.123456f);
+        var e = kit.Event(Flash, x => x.valA = 0.123456f);
         kit.Open(e);
         var row = kit.Row("Start Opacity");
         Assert.Equal("0,1235", row.inputField!.text);
@@ -174,7 +172,7 @@ public class PropertyPanelTests
     public void The_ease_row_lists_the_33_easings_and_a_choice_writes_its_number()
     {
         using var kit = new PanelKit();
-        var e = PanelKit.Event(Flash, x => x.ease = EasingFunction.Ease.EaseInCubic);
+        var e = kit.Event(Flash, x => x.ease = EasingFunction.Ease.EaseInCubic);
         kit.Open(e);
         var row = kit.Row("Ease");
         var dropdown = row.dropdown!;
@@ -201,7 +199,7 @@ public class PropertyPanelTests
     {
         using var kit = new PanelKit();
         var half = new Color(1, 1, 1, 0.5f);
-        var e = PanelKit.Event(Flash, x => { x.colorA = half; x.colorB = Color.white; });
+        var e = kit.Event(Flash, x => { x.colorA = half; x.colorB = Color.white; });
         kit.Open(e);
         var row = kit.Row("Start Color");
         Assert.Equal(half, e.colorA);
@@ -248,7 +246,7 @@ public class PropertyPanelTests
     public void A_text_row_writes_the_typed_text()
     {
         using var kit = new PanelKit();
-        var e = PanelKit.Event("quorrin/Dialog_Left", x => x.valStr = "내용");
+        var e = kit.Event("quorrin/Dialog_Left", x => x.valStr = "내용");
         kit.Open(e);
         var row = kit.Row("Dialog_Left");
         Assert.Equal("내용", row.inputField!.text);
@@ -257,10 +255,10 @@ public class PropertyPanelTests
     }
 
     [Fact]
-    public void A_press_inside_keeps_the_panel_open_and_one_outside_closes_it()
+    public void A_press_inside_keeps_the_panel_open_and_one_on_the_timeline_closes_it()
     {
         using var kit = new PanelKit();
-        var e = PanelKit.Event(Flash, x => x.valA = 1);
+        var e = kit.Event(Flash, x => x.valA = 1);
         kit.Open(e);
         var area = (RectTransform)kit.Panel.transform;
 
@@ -269,16 +267,16 @@ public class PropertyPanelTests
         kit.ClickAt(PanelKit.At(area, 0.5f, 0.05f));
         Assert.True(kit.Panel.active);
         Assert.Equal(5, kit.Rows().Count);
+        Assert.False(kit.Picker.activeSelf);
 
-        // A press outside ends a pending edit with the panel: what was typed is kept.
+        // A press on the timeline ends a pending edit with the panel: what was typed is kept.
         var opacity = kit.Row("End Opacity");
         kit.Click(opacity.inputField!);
         kit.Input.Type("0.5");
         kit.Host.Step();
-        kit.Click(kit.Outside);
+        kit.ClickAt(kit.Editor.ScreenOf(7f, 2.5f));
         Assert.False(kit.Panel.active);
         Assert.Equal(0.5f, e.valB);
-        kit.Host.Step();
         Assert.Empty(kit.Rows());
         Assert.True(kit.Picker.activeSelf);
         Assert.Equal("Select game event for Game Manager", kit.Title.text);
@@ -286,18 +284,43 @@ public class PropertyPanelTests
     }
 
     [Fact]
+    public void Deleting_the_event_being_edited_closes_the_panel_and_gives_the_title_back()
+    {
+        using var kit = new PanelKit();
+        var events = kit.Remix((Flash, null), (Pitch, null));
+        var (flash, pitch) = (events[0], events[1]);
+        kit.ClickAt(kit.ObjectCentre(flash));
+        Assert.True(flash.eventObj!.selected);
+
+        // Deleting another event leaves the panel on this one.
+        kit.Open(pitch);
+        kit.Open(flash);
+        Assert.Equal("Properties for " + Flash, kit.Title.text);
+        kit.Editor.Timeline.DestroyEventObject(pitch);
+        kit.Host.Step();
+        Assert.True(kit.Panel.active);
+
+        kit.Key(KeyCode.Delete);
+        Assert.DoesNotContain(flash, kit.Editor.Entities);
+        Assert.False(kit.Panel.active);
+        Assert.Empty(kit.Rows());
+        Assert.True(kit.Picker.activeSelf);
+        Assert.Equal("Select game event for Game Manager", kit.Title.text);
+    }
+
+    [Fact]
     public void An_action_without_parameters_opens_nothing_and_another_event_replaces_the_rows()
     {
         using var kit = new PanelKit();
-        kit.Open(PanelKit.Event("gameManager/end"));
+        kit.Open(kit.Event("gameManager/end"));
         Assert.False(kit.Panel.active);
         Assert.True(kit.Picker.activeSelf);
         Assert.Equal("Select game event for Game Manager", kit.Title.text);
         Assert.Empty(kit.Rows());
 
-        kit.Open(PanelKit.Event(Flash));
+        kit.Open(kit.Event(Flash));
         Assert.Equal(5, kit.Rows().Count);
-        kit.Open(PanelKit.Event("quorrinAuditionAgo/charactor2_SetPos"));
+        kit.Open(kit.Event("quorrinAuditionAgo/charactor2_SetPos"));
         Assert.Equal(new[] { "PosX", "PosY" }, kit.Rows().Select(r => r.caption!.text));
         Assert.Equal("Properties for quorrinAuditionAgo/charactor2_SetPos", kit.Title.text);
         Assert.Equal(-1000, kit.Row("PosX").slider!.minValue);

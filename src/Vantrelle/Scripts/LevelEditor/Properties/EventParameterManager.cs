@@ -1,5 +1,4 @@
 using Vantrelle.Engine.Core;
-using Vantrelle.Engine.UI;
 using InputState = Vantrelle.Engine.Input.Input;
 
 namespace Vantrelle;
@@ -17,15 +16,12 @@ public class EventParameterManager : Behaviour
     public static EventParameterManager? instance;
 
     public GameObject? eventSelector;
+    public GridGameSelector? gridGameSelector;
     public GameObject? IntegerP;
     public GameObject? FloatP;
     public GameObject? StringP;
     public GameObject? DropdownP;
     public GameObject? ColorP;
-    /// <summary>The title label the panel takes over while it is open.</summary>
-    public Text? title;
-    /// <summary>The picker's selected minigame, for the title the panel gives back.</summary>
-    public Func<string>? selectedMinigame;
 
     [NonSerialized] public Beatmap.Entity? entity;
     public bool active;
@@ -104,7 +100,8 @@ public class EventParameterManager : Behaviour
         }
         var row = Instantiate(template, transform);
         row.SetActive(true);
-        row.transform.localScale = new System.Numerics.Vector3(1, 1, 0);
+        // Whole in z as well: a flat scale has no inverse, and the pointer tests on a camera canvas need one.
+        row.transform.localScale = System.Numerics.Vector3.One;
         var prefab = row.GetComponent<EventPropertyPrefab>();
         if (prefab == null) return;
         prefab.parameterManager = this;
@@ -116,7 +113,7 @@ public class EventParameterManager : Behaviour
         active = false;
         if (eventSelector != null) eventSelector.SetActive(true);
         DestroyParams();
-        SetTitle(SelectTitle + (selectedMinigame?.Invoke() ?? ""));
+        SetTitle(SelectTitle + (gridGameSelector != null ? gridGameSelector.SelectedMinigame : ""));
     }
 
     public void DestroyParams()
@@ -145,8 +142,5 @@ public class EventParameterManager : Behaviour
         return false;
     }
 
-    private void SetTitle(string text)
-    {
-        if (title != null) title.text = text;
-    }
+    private static void SetTitle(string text) => Editor.instance?.SetGameEventTitle(text);
 }

@@ -248,7 +248,7 @@ public class EventPropertyPrefab : Behaviour
     protected override void Update()
     {
         if (colorTableActive && ColorTable != null && InputState.GetMouseButtonDown(0) &&
-            !DisableSelectOnHover.PointerIn(ColorTable))
+            !Editor.MouseInRectTransform(ColorTable))
             CloseColorTable();
     }
 }

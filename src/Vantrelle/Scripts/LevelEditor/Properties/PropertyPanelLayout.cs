@@ -11,9 +11,12 @@ namespace Vantrelle;
 /// </summary>
 public static class PropertyPanelLayout
 {
-    public const float RowHeight = 56f;
-    public const float ColorTableHeight = 236f;
-    public const float FontSize = 24f;
+    public const float RowHeight = 52f;
+    public const float ColorTableHeight = 208f;
+    public const float FontSize = 20f;
+    // Fractions of a row's width: the caption, then the control (a slider keeps the last part for its field).
+    const float CaptionEnd = 0.38f, SliderEnd = 0.74f;
+    const float Box = 176f;
 
     static readonly Color RowColor = new(1f, 1f, 1f, 0.06f);
     static readonly Color FieldColor = new(0.09f, 0.09f, 0.12f, 1f);
@@ -22,7 +25,7 @@ public static class PropertyPanelLayout
     static readonly Color TableColor = new(0.14f, 0.14f, 0.18f, 1f);
 
     /// <summary>The panel filling <paramref name="area"/>; its rows come and go under the returned manager.</summary>
-    public static EventParameterManager Build(Transform area, GameObject? eventSelector, Text? title)
+    public static EventParameterManager Build(Transform area, GameObject? eventSelector)
     {
         var panel = Stretch(New("PropertyPanel", area));
         panel.gameObject.SetActive(false);
@@ -39,7 +42,6 @@ public static class PropertyPanelLayout
 
         var manager = list.gameObject.AddComponent<EventParameterManager>();
         manager.eventSelector = eventSelector;
-        manager.title = title;
         manager.IntegerP = NumberRow("IntegerP", list, manager);
         manager.FloatP = NumberRow("FloatP", list, manager);
         manager.StringP = StringRow(list, manager);
@@ -90,6 +92,14 @@ public static class PropertyPanelLayout
         return rt;
     }
 
+    /// <summary>Widens a top-left rectangle to 12 units short of its parent's right edge.</summary>
+    static RectTransform ToRightEdge(RectTransform rt)
+    {
+        rt.anchorMax = new Vector2(1, 1);
+        rt.sizeDelta = new Vector2(-(rt.anchoredPosition.X + 12), rt.sizeDelta.Y);
+        return rt;
+    }
+
     static Image Fill(RectTransform rt, Color color, bool hit = true)
     {
         var image = rt.gameObject.AddComponent<Image>();
@@ -118,7 +128,7 @@ public static class PropertyPanelLayout
         var prefab = row.gameObject.AddComponent<EventPropertyPrefab>();
         prefab.parameterManager = manager;
         var caption = Fixed("Caption", row, 12, 0, 0, RowHeight);
-        caption.anchorMax = new Vector2(0.32f, 1);
+        caption.anchorMax = new Vector2(CaptionEnd, 1);
         caption.sizeDelta = new Vector2(-12, RowHeight);
         prefab.caption = Label(caption);
         return (row, prefab);
@@ -149,7 +159,7 @@ public static class PropertyPanelLayout
     static GameObject NumberRow(string name, RectTransform list, EventParameterManager manager)
     {
         var (row, prefab) = Row(name, list, manager);
-        var bar = Control("Slider", row, 0.33f, 0.76f);
+        var bar = Control("Slider", row, CaptionEnd, SliderEnd);
         bar.sizeDelta = new Vector2(-24, 12);
         bar.anchoredPosition = new Vector2(0, -(RowHeight - 12) / 2);
         Fill(bar, BarColor);
@@ -164,21 +174,21 @@ public static class PropertyPanelLayout
         slider.targetGraphic = Fill(handle, Color.white);
         slider.handleRect = handle;
         prefab.slider = slider;
-        prefab.inputField = Field(Control("InputField", row, 0.77f, 1f));
+        prefab.inputField = Field(Control("InputField", row, SliderEnd, 1f));
         return row.gameObject;
     }
 
     static GameObject StringRow(RectTransform list, EventParameterManager manager)
     {
         var (row, prefab) = Row("StringP", list, manager);
-        prefab.inputField = Field(Control("InputField", row, 0.33f, 1f));
+        prefab.inputField = Field(Control("InputField", row, CaptionEnd, 1f));
         return row.gameObject;
     }
 
     static GameObject DropdownRow(RectTransform list, EventParameterManager manager)
     {
         var (row, prefab) = Row("DropdownP", list, manager);
-        var box = Control("Dropdown", row, 0.33f, 1f);
+        var box = Control("Dropdown", row, CaptionEnd, 1f);
         var dropdown = box.gameObject.AddComponent<Dropdown>();
         dropdown.targetGraphic = Fill(box, FieldColor);
         var label = Span("Label", box, 0, 0, 1, 1);
@@ -194,7 +204,7 @@ public static class PropertyPanelLayout
     {
         var (row, prefab) = Row("ColorP", list, manager);
         prefab.openHeight = RowHeight + ColorTableHeight;
-        var buttonRect = Control("ColorBTN", row, 0.33f, 1f);
+        var buttonRect = Control("ColorBTN", row, CaptionEnd, 1f);
         var button = buttonRect.gameObject.AddComponent<Button>();
         button.targetGraphic = Fill(buttonRect, Color.white);
         prefab.ColorBTN = button;
@@ -208,19 +218,19 @@ public static class PropertyPanelLayout
         Fill(table, TableColor);
         prefab.ColorTable = table;
 
-        var pickerRect = Fixed("ColorPicker", table, 12, 12, 260, 204);
+        var pickerRect = Fixed("ColorPicker", table, 12, 12, Box + 38, Box);
         var picker = pickerRect.gameObject.AddComponent<ColorPicker>();
         var look = pickerRect.gameObject.AddComponent<ColorPickerLook>();
         look.picker = picker;
 
-        var box = Fixed("SaturationValue", pickerRect, 0, 0, 204, 204);
+        var box = Fixed("SaturationValue", pickerRect, 0, 0, Box, Box);
         look.hueTint = Fill(box, Color.red);
         Picture(Stretch(New("Saturation", box)), Gradient(256, 1, (x, _) => new Color(1, 1, 1, 1 - x)));
         Picture(Stretch(New("Value", box)), Gradient(1, 256, (_, y) => new Color(0, 0, 0, 1 - y)));
         look.boxMarker = Marker(box, new Vector2(16, 16));
         picker.saturationValueBox = box;
 
-        var hue = Fixed("Hue", pickerRect, 220, 0, 32, 204);
+        var hue = Fixed("Hue", pickerRect, Box + 12, 0, 26, Box);
         Picture(hue, Gradient(1, 256, (_, y) => ColorPicker.HsvToColor(MathF.Min(y, 0.999f), 1, 1)), hit: true);
         // Spans the bar by its anchors, a little wider.
         look.hueMarker = Marker(hue, new Vector2(8, 8));
@@ -228,9 +238,9 @@ public static class PropertyPanelLayout
 
         var preview = table.gameObject.AddComponent<ColorPreview>();
         preview.colorPicker = picker;
-        var swatch = Fixed("Preview", table, 290, 12, 120, 90);
+        var swatch = ToRightEdge(Fixed("Preview", table, Box + 62, 12, 0, 80));
         preview.previewGraphic = Fill(swatch, Color.white, hit: false);
-        var hexRect = Fixed("Hex", table, 290, 118, 170, 44);
+        var hexRect = ToRightEdge(Fixed("Hex", table, Box + 62, 104, 0, 44));
         var hex = Field(hexRect);
         hex.characterLimit = 9;
         preview.hex = hex;

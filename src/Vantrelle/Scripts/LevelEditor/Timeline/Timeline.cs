@@ -592,14 +592,18 @@ public partial class Timeline : Behaviour
         }
     }
 
-    /// <summary>The property panel for an entity: built in the editor's second part; nothing opens yet.</summary>
+    /// <summary>The secondary press on an event object: the property panel opens for its entity.</summary>
     public void OpenPropertyPanel(Beatmap.Entity entity)
     {
-        _ = entity;
+        var panel = EventParameterManager.instance;
+        if (panel == null) return;
+        panel.gameObject.SetActive(true);
+        panel.AddParams(entity);
     }
 
     public void DestroyEventObject(Beatmap.Entity entity)
     {
+        if (EventParameterManager.instance is { active: true } panel && panel.entity == entity) panel.Disable();
         var gm = GameManager.instance;
         var obj = entity.eventObj;
         if (obj != null)
