@@ -268,6 +268,23 @@ public class PropertyPanelTests
         Assert.True(kit.Panel.active);
         Assert.Equal(5, kit.Rows().Count);
         Assert.False(kit.Picker.activeSelf);
+        // From the timeline onto a row and pressed in the same frame, as a tap does.
+        kit.Editor.MoveTo(kit.Editor.ScreenOf(7f, 2.5f));
+        kit.Input.MovePointer(PanelKit.At(kit.Row("Ease").caption!.rectTransform, 0.5f, 0.5f));
+        kit.Input.PressButton(0);
+        kit.Host.Step();
+        kit.Input.ReleaseButton(0);
+        kit.Host.Step();
+        Assert.True(kit.Panel.active);
+        // And from a row straight onto the timeline: that press closes it.
+        kit.Input.MovePointer(kit.Editor.ScreenOf(7f, 2.5f));
+        kit.Input.PressButton(0);
+        kit.Host.Step();
+        kit.Input.ReleaseButton(0);
+        kit.Host.Step();
+        Assert.False(kit.Panel.active);
+        kit.Open(e);
+        Assert.True(kit.Panel.active);
 
         // A press on the timeline ends a pending edit with the panel: what was typed is kept.
         var opacity = kit.Row("End Opacity");

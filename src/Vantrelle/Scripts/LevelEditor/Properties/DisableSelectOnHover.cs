@@ -14,12 +14,15 @@ public class DisableSelectOnHover : Behaviour
 
     protected override void LateUpdate()
     {
-        if (eventParameterManager == null) return;
-        bool can = true;
+        if (eventParameterManager != null) eventParameterManager.canDisable = !PointerOverPanel();
+    }
+
+    /// <summary>Whether the pointer is over one of the panel's active parts, or a row's drop-down list is open.</summary>
+    public bool PointerOverPanel()
+    {
         foreach (var child in transform)
-            if (child is RectTransform rt && rt.gameObject.activeInHierarchy && Editor.MouseInRectTransform(rt)) { can = false; break; }
+            if (child is RectTransform rt && rt.gameObject.activeInHierarchy && Editor.MouseInRectTransform(rt)) return true;
         // An open drop-down list lies over the rest of the editor; a press there picks an item or closes the list.
-        if (can && eventParameterManager.AnyListOpen()) can = false;
-        eventParameterManager.canDisable = can;
+        return eventParameterManager != null && eventParameterManager.AnyListOpen();
     }
 }

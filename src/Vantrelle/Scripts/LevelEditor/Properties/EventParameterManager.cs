@@ -45,9 +45,16 @@ public class EventParameterManager : Behaviour
         childCountAtStart = transform.childCount;
     }
 
+    [NonSerialized] private DisableSelectOnHover? hoverGuard;
+
     protected override void Update()
     {
-        if (InputState.GetMouseButtonDown(0) && canDisable && active) Disable();
+        if (!InputState.GetMouseButtonDown(0) || !active) return;
+        // Where the pointer is now, not where the last frame left it: a tap or a warped pointer moves and presses
+        // in one frame.
+        hoverGuard ??= GetComponentInParent<DisableSelectOnHover>();
+        if (hoverGuard != null) canDisable = !hoverGuard.PointerOverPanel();
+        if (canDisable) Disable();
     }
 
     /// <summary>Opens the panel and shows the rows for an event; nothing in the game calls it.</summary>
