@@ -326,6 +326,20 @@ public class PropertyPanelTests
     }
 
     [Fact]
+    public void A_remix_loaded_while_the_panel_is_open_closes_it()
+    {
+        using var kit = new PanelKit();
+        kit.Open(kit.Event(Flash));
+        Assert.True(kit.Panel.active);
+        var next = kit.Event(Pitch);
+        Assert.False(kit.Panel.active);
+        Assert.Empty(kit.Rows());
+        Assert.True(kit.Picker.activeSelf);
+        kit.Open(next);
+        Assert.Equal("Properties for " + Pitch, kit.Title.text);
+    }
+
+    [Fact]
     public void An_action_without_parameters_opens_nothing_and_another_event_replaces_the_rows()
     {
         using var kit = new PanelKit();

@@ -478,6 +478,8 @@ public partial class Timeline : Behaviour
 
     public void LoadRemix()
     {
+        // The panel's event leaves with the old remix; edits must not go on into it unseen.
+        if (EventParameterManager.instance is { active: true } panel) panel.Disable();
         foreach (var o in eventObjs)
             if (o != null && o.IsAlive) Destroy(o.gameObject);
         eventObjs.Clear();
