@@ -357,4 +357,27 @@ public class PropertyPanelTests
         Assert.Equal(-1000, kit.Row("PosX").slider!.minValue);
         Assert.Equal(1000, kit.Row("PosY").slider!.maxValue);
     }
+
+    [Fact]
+    public void Every_caption_and_range_end_of_the_registry_fits_its_row()
+    {
+        using var kit = new PanelKit();
+        kit.Open(kit.Event(Pitch));
+        var row = kit.Row("Pitch");
+        var parameters = EventCaller.instance!.minigames.SelectMany(g => g.actions).SelectMany(a => a.parameters ?? new()).ToList();
+        var texts = parameters.Select(p => (row.caption!, p.propertyCaption))
+            .Concat(parameters.Where(p => p.parameter is EntityTypes.Integer).SelectMany(p =>
+            {
+                var range = (EntityTypes.Integer)p.parameter;
+                return new[] { (row.inputField!.textComponent!, PropertyNumbers.ShowWhole(range.min)), (row.inputField!.textComponent!, PropertyNumbers.ShowWhole(range.max)) };
+            }))
+            .Distinct().ToList();
+        Assert.Contains(texts, t => t.Item2 == "Color_Saturation");
+        Assert.Contains(texts, t => t.Item2 == "-100000");
+        foreach (var (label, text) in texts)
+        {
+            label.text = text;
+            Assert.True(label.preferredWidth <= label.rectTransform.rect.width, $"\"{text}\" is {label.preferredWidth} wide in {label.rectTransform.rect.width}");
+        }
+    }
 }

@@ -14,6 +14,8 @@ public static class PropertyPanelLayout
     public const float RowHeight = 52f;
     public const float ColorTableHeight = 208f;
     public const float FontSize = 20f;
+    // Small enough for the registry's longest caption ("Color_Saturation") in the caption's part of a row.
+    public const float CaptionSize = 18f;
     // Fractions of a row's width: the caption, then the control (a slider keeps the last part for its field).
     const float CaptionEnd = 0.38f, SliderEnd = 0.74f;
     const float Box = 176f;
@@ -131,6 +133,7 @@ public static class PropertyPanelLayout
         caption.anchorMax = new Vector2(CaptionEnd, 1);
         caption.sizeDelta = new Vector2(-12, RowHeight);
         prefab.caption = Label(caption);
+        prefab.caption.fontSize = CaptionSize;
         return (row, prefab);
     }
 
