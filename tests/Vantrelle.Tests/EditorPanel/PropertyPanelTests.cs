@@ -105,7 +105,7 @@ public class PropertyPanelTests
     }
 
     [Fact]
-    [ExpectsError("is not a number", 2)]
+    [ExpectsError("is not a number", 4)]
     public void Text_that_is_no_number_changes_nothing_and_is_logged()
     {
         using var kit = new PanelKit();
@@ -117,6 +117,11 @@ public class PropertyPanelTests
         Assert.Equal(1000, row.slider!.value);
         Assert.Equal("1000", row.inputField!.text);
         Assert.Contains(kit.Errors, m => m.Contains("\"abc\" is not a number", StringComparison.Ordinal));
+        // Numbers that are no value the slider could hold are no numbers here either.
+        kit.TypeInto(row.inputField, "NaN");
+        kit.TypeInto(row.inputField, "-Infinity");
+        Assert.Equal(1000f, e.valA);
+        Assert.Equal("1000", row.inputField.text);
 
         kit.Open(kit.Event(Flash, x => x.valA = 0.5f));
         var opacity = kit.Row("Start Opacity");
