@@ -277,4 +277,37 @@ public class CaretTests
         host.RunSeconds(1f);                                  // past one blink: hidden
         Assert.False(caret.enabled);
     }
+
+    [Fact]
+    public void A_dropdown_list_that_would_run_off_the_canvas_opens_above_or_as_low_as_fits()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas("Panel", scaled: false);
+        var sim = InputState.Simulate();
+        (Vector2 min, Vector2 max) Open(Vector2 centre, int count)
+        {
+            var box = Image("Box" + count, canvas.transform, centre, new Vector2(300, 40));
+            var dropdown = box.gameObject.AddComponent<Dropdown>();
+            dropdown.AddOptions(Enumerable.Range(0, count).Select(i => "Option " + i).ToList());
+            dropdown.Show();
+            var list = canvas.transform.Find("Dropdown List")!;
+            var bounds = ScreenBounds((RectTransform)list);
+            dropdown.Hide();
+            host.Step();
+            return bounds;
+        }
+
+        // Near the bottom (box from y 40 to 80): three rows of 40 go above the box.
+        var low = Open(new Vector2(0, -480), 3);
+        UiKit.AssertNear(new Vector2(810, 80), low.min);
+        UiKit.AssertNear(new Vector2(1110, 200), low.max);
+        // 25 rows (1000 high) fit neither below nor above the middle: they end at the canvas's bottom edge.
+        var tall = Open(Vector2.Zero, 25);
+        UiKit.AssertNear(new Vector2(810, 0), tall.min);
+        UiKit.AssertNear(new Vector2(1110, 1000), tall.max);
+        // Room below: under the box as before.
+        var below = Open(new Vector2(0, 200), 5);
+        UiKit.AssertNear(new Vector2(810, 520), below.min);
+        UiKit.AssertNear(new Vector2(1110, 720), below.max);
+    }
 }

@@ -5,8 +5,9 @@ using Vantrelle.Engine.Rendering;
 namespace Vantrelle.Engine.UI;
 
 /// <summary>
-/// A choice among text options: the caption shows the chosen one; a click opens a list under the widget (one row
-/// per option, the chosen one marked), a click on a row chooses it and closes the list, a click elsewhere closes it.
+/// A choice among text options: the caption shows the chosen one; a click opens a list under the widget (above it,
+/// or shifted up, where the canvas ends first; one row per option, the chosen one marked), a click on a row chooses
+/// it and closes the list, a click elsewhere closes it.
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler
 {
@@ -117,10 +118,19 @@ public class Dropdown : Selectable, IPointerClickHandler
         var bottomRight = root.InverseTransformPoint(corners[3]);
         float width = bottomRight.X - bottomLeft.X;
         float height = itemHeight * options.Count;
+        // Below the widget; where that runs off the canvas, above it; where neither fits, as low as the canvas
+        // lets the whole list show.
+        float top = bottomLeft.Y;
+        var bounds = root.rect;
+        if (top - height < bounds.yMin)
+        {
+            float above = root.InverseTransformPoint(corners[1]).Y + height;
+            top = above <= bounds.yMax ? above : MathF.Min(bounds.yMax, bounds.yMin + height);
+        }
         lrt.anchorMin = lrt.anchorMax = new Vector2(0.5f, 0.5f);
         lrt.pivot = new Vector2(0, 1);
         lrt.sizeDelta = new Vector2(width, height);
-        lrt.anchoredPosition = new Vector2(bottomLeft.X, bottomLeft.Y);
+        lrt.anchoredPosition = new Vector2(bottomLeft.X, top);
         list.AddComponent<Image>().color = listColor;
 
         for (int i = 0; i < options.Count; i++)

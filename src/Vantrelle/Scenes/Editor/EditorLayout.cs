@@ -119,8 +119,10 @@ public static class EditorLayout
 
     private static void Picker(RectTransform canvas, Parts parts)
     {
-        var panel = Img("EventPicker", canvas, 8, 72, 436, 620, Panel).rectTransform;
-        parts.title = Label("GameEventSelectorTitle", panel, 12, 6, 412, 44, 24, "Select game event", TextAlignment.MiddleLeft);
+        var area = Img("EventPicker", canvas, 8, 72, 436, 620, Panel).rectTransform;
+        parts.title = Label("GameEventSelectorTitle", area, 12, 6, 412, 44, 24, "Select game event", TextAlignment.MiddleLeft);
+        // The picker's own parts, which the property panel hides while it shows in their place under the title.
+        var panel = Rect("EventSelector", area, 0, 0, 436, 620);
 
         var grid = Rect("GridGameSelector", panel, 12, 54, 412, 200);
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
@@ -157,6 +159,9 @@ public static class EditorLayout
         var hint = Label("PickerHint", panel, 12, 258 + RowHeight * 7 + 2, 412, 24, 17,
             "Up/Down or the wheel pick a row; drag it out", TextAlignment.MiddleLeft);
         hint.color = Dim;
+
+        var properties = PropertyPanelLayout.Build(Rect("PropertyPanelArea", area, 12, 54, 412, 560), panel.gameObject);
+        properties.gridGameSelector = selector;
     }
 
     // ---- preview ----

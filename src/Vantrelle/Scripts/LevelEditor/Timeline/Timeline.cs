@@ -554,6 +554,8 @@ public partial class Timeline : Behaviour
 
     public void LoadRemix()
     {
+        // The panel's event leaves with the old remix; edits must not go on into it unseen.
+        if (EventParameterManager.instance is { active: true } panel) panel.Disable();
         foreach (var o in eventObjs)
             if (o != null && o.IsAlive) Destroy(o.gameObject);
         eventObjs.Clear();
@@ -668,14 +670,18 @@ public partial class Timeline : Behaviour
         }
     }
 
-    /// <summary>The property panel for an entity: built in the editor's second part; nothing opens yet.</summary>
+    /// <summary>The secondary press on an event object: the property panel opens for its entity.</summary>
     public void OpenPropertyPanel(Beatmap.Entity entity)
     {
-        _ = entity;
+        var panel = EventParameterManager.instance;
+        if (panel == null) return;
+        panel.gameObject.SetActive(true);
+        panel.AddParams(entity);
     }
 
     public void DestroyEventObject(Beatmap.Entity entity)
     {
+        if (EventParameterManager.instance is { active: true } panel && panel.entity == entity) panel.Disable();
         var gm = GameManager.instance;
         var obj = entity.eventObj;
         if (obj != null)
