@@ -10,6 +10,7 @@ public static class GameServices
     private static IStoreReview? storeReview;
     private static IAppUpdate? appUpdate;
     private static IAssetBundleCache? bundles;
+    private static IChatPresence? chatPresence;
 
     public static IGameService GameService
     {
@@ -41,6 +42,12 @@ public static class GameServices
         set => bundles = value;
     }
 
+    public static IChatPresence ChatPresence
+    {
+        get => chatPresence ??= new LocalChatPresence();
+        set => chatPresence = value;
+    }
+
     [Vantrelle.Engine.Core.ResetOnHostStart]
     internal static void Reset()
     {
@@ -49,5 +56,6 @@ public static class GameServices
         storeReview = null;
         appUpdate = null;
         bundles = null;
+        chatPresence = null;
     }
 }

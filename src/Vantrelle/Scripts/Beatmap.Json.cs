@@ -19,10 +19,16 @@ public partial class Beatmap
     /// list element; or where it cannot be played: no events, more than 100,000 events and tempo changes, a beat or
     /// length outside 0 to 100,000, a base tempo or tempo change outside 1 to 999 beats a minute.
     /// </summary>
-    public static Beatmap FromJson(string text)
+    public static Beatmap FromJson(string text) => FromJson(text, requireEvents: true);
+
+    /// <summary>
+    /// As <see cref="FromJson(string)"/>; with <paramref name="requireEvents"/> false a remix with no events passes
+    /// (a level being written starts empty), every other rule holds.
+    /// </summary>
+    public static Beatmap FromJson(string text, bool requireEvents)
     {
         var map = ReadText(text);
-        CheckPlayable(map);
+        CheckPlayable(map, requireEvents);
         return map;
     }
 
@@ -33,11 +39,11 @@ public partial class Beatmap
         return new RemixReader(text).ReadRoot();
     }
 
-    private static void CheckPlayable(Beatmap map)
+    private static void CheckPlayable(Beatmap map, bool requireEvents)
     {
         if (!InRange(map.bpm, MinTempo, MaxTempo))
             throw Unplayable("bpm", $"the base tempo must be {Num(MinTempo)} to {Num(MaxTempo)} beats a minute (it is {Num(map.bpm)})");
-        if (map.entities.Count == 0) throw Unplayable("entities", "the remix has no events");
+        if (requireEvents && map.entities.Count == 0) throw Unplayable("entities", "the remix has no events");
         if (map.entities.Count + map.tempoChanges.Count > MaxEvents)
             throw Unplayable("entities", $"the remix has {map.entities.Count + map.tempoChanges.Count} events and tempo changes, more than {MaxEvents}");
         for (int i = 0; i < map.entities.Count; i++)
