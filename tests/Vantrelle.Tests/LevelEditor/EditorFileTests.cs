@@ -18,13 +18,23 @@ public class EditorFileTests
         public readonly EditorKit kit = new();
         public readonly FakeFileDialogs panels = new();
         public readonly TempFolder dir = new();
+        public readonly Services.FakeChatPresence chat = new();
         readonly IAudioEncoder? encoderBefore = AudioEncoders.Ogg;
 
         public FileKit()
         {
             FileDialogs.Service = panels;
             AudioEncoders.Ogg = new VorbisLibraryEncoder();
+            GameServices.ChatPresence = chat;
+            DiscordRPC.Connect();
+            DiscordController.instance!.lastStartTime = StartedAt;
         }
+
+        /// <summary>The editor's start as the chat application was told it; a save or an open keeps it.</summary>
+        public const long StartedAt = 1_000_000;
+
+        /// <summary>What the chat application was last told: the details and state lines and the start time.</summary>
+        public (string, string, long) Presence => chat.Sent[^1] is { } a ? (a.Details, a.State, a.StartTimestamp) : default;
 
         public void Dispose()
         {
@@ -133,6 +143,7 @@ public class EditorFileTests
         Assert.Equal("level one.zqv", f.Editor.remixName);
         Assert.Empty(f.kit.Commands.historyStack);
         Assert.Empty(f.kit.Commands.redoHistoryStack);
+        Assert.Equal(("In Editor", "level one.zqv", FileKit.StartedAt), f.Presence);
 
         // The preview plays the opened song on the song clock.
         f.kit.Key(KeyCode.Space);
@@ -196,6 +207,8 @@ public class EditorFileTests
         string saved = f.dir.File("mine.zqv");
         Assert.Equal(saved, f.Editor.currentRemixPath);
         Assert.Equal("", f.Editor.remixName);                // a save names nothing
+        Assert.Single(f.chat.Sent);
+        Assert.Equal(("In Editor", "", FileKit.StartedAt), f.Presence);
         Assert.Equal(undo, f.kit.Commands.historyStack.Count);
         Assert.True(RemixArchive.TryRead(saved, out var first));
         Assert.Equal(f.Editor.GetJson(), first.remixJson);
