@@ -187,10 +187,29 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
         resizeCursorShown = resize;
         if (resize)
         {
-            resizeCursor ??= Resources.FindFile(ResizeCursorKey, ".png") != null ? Resources.Load<Texture2D>(ResizeCursorKey) : null;
+            resizeCursor ??= (Resources.FindFile(ResizeCursorKey, ".png") != null ? Resources.Load<Texture2D>(ResizeCursorKey) : null)
+                ?? DrawResizeCursor();
             Cursor.SetCursor(resizeCursor, new Vector2(8, 8));
         }
         else Cursor.SetCursor(null, Vector2.Zero);
+    }
+
+    /// <summary>A 16x16 left-right arrow, white with a black edge, for a game without the cursor picture.</summary>
+    private static Texture2D DrawResizeCursor()
+    {
+        var tex = new Texture2D(16, 16);
+        var clear = new Color(0f, 0f, 0f, 0f);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                int dy = Math.Abs(y - 8), edge = Math.Min(x, 15 - x);
+                bool shaft = dy <= 1 && x >= 2 && x <= 13;
+                bool head = edge < 5 && dy <= edge + 1;
+                bool rim = !shaft && !head && ((dy <= 2 && x >= 1 && x <= 14) || (edge < 6 && dy <= edge + 2));
+                tex.SetPixel(x, y, shaft || head ? Color.white : rim ? Color.black : clear);
+            }
+        tex.Apply();
+        return tex;
     }
 
     /// <summary>
