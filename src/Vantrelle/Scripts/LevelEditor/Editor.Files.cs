@@ -58,9 +58,10 @@ public partial class Editor
         if (!RemixArchive.TryRead(path, out var content)) return false;
         var gm = GameManager.instance;
         var music = Conductor.instance?.musicSource;
-        if ((content.HasRemix && gm == null) || (content.HasSong && music == null))
+        string? missing = content.HasRemix && gm == null ? "game manager" : content.HasSong && music == null ? "song source" : null;
+        if (missing != null)
         {
-            Debug.LogError($"Remix not opened from {path}: the editor has no {(gm == null ? "game manager" : "song source")}");
+            Debug.LogError($"Remix not opened from {path}: the editor has no {missing}");
             return false;
         }
 
