@@ -91,6 +91,7 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
     {
         var tl = TL;
         if (tl == null || rectTransform == null) return;
+        if (Idle(tl)) return;
         // Removed from the timeline this frame and destroyed at its end: the commands still read its entity.
         var shown = tl.EntityOf(this);
         if (shown == null && entity != null && !tl.Holds(this)) return;
@@ -135,6 +136,20 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
 
         if (inResizeRegion && selected) ShowResizeCursor(resizable);
         else if (!tl.anyInResizeRegion && !tl.anyResizing) ShowResizeCursor(false);
+    }
+
+    /// <summary>
+    /// An object out of view that nothing is doing anything with has nothing to update this frame: it only checks
+    /// that it is still out of view. Most of a long remix is such objects.
+    /// </summary>
+    private bool Idle(Timeline tl)
+    {
+        if (lastVisible || transform.parent == tl.TimelineContent || moving || resizing || inResizeRegion || isCreating) return false;
+        // a selected object follows a drag, also from out of view
+        if (Selections.instance != null && Selections.instance.Contains(this)) return false;
+        float left = tl.FirstBeatInView();
+        float x = transform.localPosition.X;
+        return x > left + Timeline.WindowBeats || x + rectTransform!.sizeDelta.X < left;
     }
 
     private void FollowPointer(Timeline tl)
