@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Vantrelle.Engine.Audio;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Raylib;
@@ -45,6 +46,7 @@ public static class Program
         }
 
         using (host)
+        using (QuitOnSignals(host))
         {
             // The editor's archive encodes its song with the system's reference encoder (the managed one where
             // that is missing); nothing is loaded until the first save.
@@ -79,6 +81,35 @@ public static class Program
             }
             bool ok = ((RaylibHost)host).Run(options.frames, options.screenshot);
             return ok ? 0 : 1;
+        }
+    }
+
+    /// <summary>
+    /// A terminal's Ctrl+C, a hang-up or a SIGTERM quits through the frame loop, as closing the window does, so what
+    /// ends with the application ends with it (a file panel still open would outlive us). A second signal while the
+    /// loop does not answer ends the process at once.
+    /// </summary>
+    static Registrations QuitOnSignals(EngineHost host)
+    {
+        int received = 0;
+        var registrations = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            registrations.Add(PosixSignalRegistration.Create(signal, context =>
+            {
+                if (Interlocked.Increment(ref received) > 1) return;
+                context.Cancel = true;
+                host.SyncContext.Post(_ => Application.Quit(), null);
+            }));
+        }
+        return new Registrations(registrations);
+    }
+
+    sealed class Registrations(List<PosixSignalRegistration> all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in all) r.Dispose();
         }
     }
 }

@@ -451,7 +451,6 @@ public partial class GameManager : Behaviour
     /// <summary>Replaces the remix (the editor's open). Unreadable text is logged and the old remix stays.</summary>
     public bool LoadRemix(string json)
     {
-        SortEventsList();
         Beatmap map;
         try
         {
@@ -462,19 +461,26 @@ public partial class GameManager : Behaviour
             Debug.LogError("GameManager: the remix was not loaded; the previous one stays. " + e.Message);
             return false;
         }
+        LoadRemix(map);
+        return true;
+    }
+
+    /// <summary>Replaces the remix with one already read and checked (the editor reads its archive whole first).</summary>
+    public void LoadRemix(Beatmap map)
+    {
         Beatmap = map;
+        SortEventsList();
         Con?.SetBpm(map.bpm);
         Stop(0f);
         SetCurrentEventToClosest(0f);
         if (Beatmap.entities.Count == 0)
         {
             SetGame(NoGame);
-            return true;
+            return;
         }
         currentGame = Datamodel.TrySplit(Beatmap.entities[0].datamodel, 0) ?? NoGame;
         SetGame(currentGame);
         eventCaller?.Init(currentGame);
-        return true;
     }
 
     /// <summary>Makes <paramref name="game"/> the current minigame, unless a real one (not the placeholder) is loaded.</summary>

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Text;
 using Vantrelle.Engine.Audio;
 
@@ -73,6 +74,25 @@ internal static class ArchiveKit
         var pages = OggPages.Offsets(ogg);
         BinaryPrimitives.WriteInt64LittleEndian(ogg.AsSpan(pages[^1] + 6), (long)(minutes * 60 * 44100));
         return Rechecked(ogg, pages.Count - 1);
+    }
+
+    /// <summary>A ZIP file of the entries in this order, deflated.</summary>
+    public static void WriteZip(string path, params (string name, byte[] data)[] entries)
+    {
+        using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
+        foreach (var (name, data) in entries)
+        {
+            using var s = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
+            s.Write(data);
+        }
+    }
+
+    /// <summary>An encoder that throws, or gives no bytes.</summary>
+    public sealed class FailingEncoder : IAudioEncoder
+    {
+        public bool empty;
+        public string FileExtension => ".ogg";
+        public byte[] Encode(AudioClip clip, float quality) => empty ? Array.Empty<byte>() : throw new InvalidOperationException("encoder broke");
     }
 
     public readonly record struct ZipEntry(string name, int method, byte[] data);

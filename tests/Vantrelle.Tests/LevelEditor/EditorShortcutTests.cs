@@ -10,21 +10,21 @@ public class EditorShortcutTests
     static int Logged(EditorKit kit, string start) => kit.host.Logs.Count(l => l.message.StartsWith(start, StringComparison.Ordinal));
 
     [Theory]
-    [InlineData(KeyCode.O, new[] { KeyCode.LeftControl }, "Open remix")]
-    [InlineData(KeyCode.O, new[] { KeyCode.LeftControl, KeyCode.LeftShift }, "Open remix")]
-    [InlineData(KeyCode.S, new[] { KeyCode.LeftControl }, "Save remix:")]
-    [InlineData(KeyCode.S, new[] { KeyCode.LeftControl, KeyCode.LeftAlt }, "Save remix as")]
+    [InlineData(KeyCode.O, new[] { KeyCode.LeftControl }, "Open Remix")]
+    [InlineData(KeyCode.O, new[] { KeyCode.LeftControl, KeyCode.LeftShift }, "Open Remix")]
+    [InlineData(KeyCode.S, new[] { KeyCode.LeftControl }, "Save Remix As")]
+    [InlineData(KeyCode.S, new[] { KeyCode.LeftControl, KeyCode.LeftAlt }, "Save Remix As")]
     [InlineData(KeyCode.O, new[] { KeyCode.RightControl }, null)]
     [InlineData(KeyCode.N, new[] { KeyCode.LeftControl }, null)]
     [InlineData(KeyCode.S, new KeyCode[0], null)]
-    public void The_file_shortcuts_take_the_left_modifiers_only(KeyCode key, KeyCode[] held, string? logged)
+    public void The_file_shortcuts_take_the_left_modifiers_only(KeyCode key, KeyCode[] held, string? panel)
     {
         using var kit = new EditorKit();
-        int before = kit.host.Logs.Count;
+        var panels = new FakeFileDialogs();
+        Vantrelle.Engine.Services.FileDialogs.Service = panels;
         kit.Key(key, held);
-        var lines = kit.host.Logs.Skip(before).Where(l => l.message.Contains("file commands are not built yet", StringComparison.Ordinal)).ToList();
-        if (logged == null) Assert.Empty(lines);
-        else Assert.StartsWith(logged, Assert.Single(lines).message, StringComparison.Ordinal);
+        if (panel == null) Assert.Empty(panels.calls);
+        else Assert.Equal(panel, Assert.Single(panels.calls).title);
     }
 
     [Fact]

@@ -18,16 +18,6 @@ public class RemixArchiveTests
         return output.ToArray();
     }
 
-    static void WriteZip(string path, params (string name, byte[] data)[] entries)
-    {
-        using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
-        foreach (var (name, data) in entries)
-        {
-            using var s = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
-            s.Write(data);
-        }
-    }
-
     [Fact]
     public void A_saved_archive_holds_the_remix_text_then_the_song_deflated_and_opens_to_both()
     {
@@ -235,13 +225,6 @@ public class RemixArchiveTests
     {
         using var host = new HeadlessHost();
         Assert.False(RemixArchive.TryRead(Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid() + ".zqv"), out _));
-    }
-
-    sealed class FailingEncoder : IAudioEncoder
-    {
-        public bool empty;
-        public string FileExtension => ".ogg";
-        public byte[] Encode(AudioClip clip, float quality) => empty ? Array.Empty<byte>() : throw new InvalidOperationException("encoder broke");
     }
 
     public static TheoryData<string, string> FailedSaves => new()
