@@ -107,8 +107,8 @@ internal sealed class EditorKit : IDisposable
         var rows = Picker.eventsParent!;
         var rowCentre = Centre(rows.GetChild(row));
         int before = Timeline.eventObjs.Count;
-        // the drop point: the object's top left lands 0.4 units under the pointer, half a track
-        Drag(rowCentre, ScreenOf(beat + 0.1f, track + 0.1f), steps: 8);
+        // dropped where a person aims: a little right of the beat, in the middle of the track
+        Drag(rowCentre, ScreenOf(beat + 0.1f, track + 0.5f), steps: 8);
         return Timeline.eventObjs.Count > before ? Timeline.eventObjs[^1] : null;
     }
 

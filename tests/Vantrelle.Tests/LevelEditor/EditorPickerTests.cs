@@ -62,6 +62,19 @@ public class EditorPickerTests
         Assert.False(obj!.isCreating);
     }
 
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.9f)]
+    public void A_row_lands_on_the_track_under_the_pointer_wherever_on_the_track_it_is_released(float heightInTrack)
+    {
+        using var kit = new EditorKit();
+        var rows = kit.Picker.eventsParent!;
+        kit.Drag(EditorKit.Centre(rows.GetChild(2)), kit.ScreenOf(3.1f, 1f + heightInTrack), steps: 8);
+        var e = Assert.Single(kit.Entities);
+        Assert.Equal((3f, 1), (e.beat, e.track));
+    }
+
     [Fact]
     public void A_drop_outside_the_list_never_blocks_the_next_placement()
     {

@@ -610,6 +610,10 @@ public partial class Timeline : Behaviour
             var pointer = Editor.PointerWorld();
             go.transform.position = new Vector3(pointer.X, pointer.Y, go.transform.position.Z);
             Selections.instance?.ClickSelect(obj);
+            // Held by its vertical middle: the drag keeps the grab point half a track above the object's top, so a
+            // new event lands on the track under the pointer rather than the one below it.
+            obj.startPosX = 0f;
+            obj.startPosY = -TimelineEventObj.GrabDrop;
             obj.moving = true;
             anyMoving = true;
         }

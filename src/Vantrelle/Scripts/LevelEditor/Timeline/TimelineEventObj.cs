@@ -152,10 +152,14 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
         return x > left + Timeline.WindowBeats || x + rectTransform!.sizeDelta.X < left;
     }
 
+    /// <summary>How far under the grab point a dragged object's top is held, in world units: half a track, so a
+    /// dragged object changes track once the pointer has moved half a track either way.</summary>
+    public const float GrabDrop = 0.4f;
+
     private void FollowPointer(Timeline tl)
     {
         var pointer = Editor.PointerWorld();
-        transform.position = new Vector3(pointer.X - startPosX, pointer.Y - startPosY - 0.4f, transform.position.Z);
+        transform.position = new Vector3(pointer.X - startPosX, pointer.Y - startPosY - GrabDrop, transform.position.Z);
         var local = transform.localPosition;
         float h = tl.LayerHeight();
         float y = Math.Clamp(Mathp.Round2Nearest(local.Y, h), -(tl.LayerCount - 1) * h, 0f);
