@@ -16,21 +16,7 @@ public class AudioDecodeBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        int rate = 44100, frames = rate * 180;
-        var d = new float[frames * 2];
-        var rng = new System.Random(9);
-        double beat = rate * 0.5;
-        for (int i = 0; i < frames; i++)
-        {
-            double t = i / (double)rate;
-            double inBeat = i % beat;
-            double kick = Math.Sin(2 * Math.PI * 55 * inBeat / rate) * Math.Exp(-inBeat / 3000);
-            double pad = 0.2 * Math.Sin(2 * Math.PI * 220 * t) + 0.1 * Math.Sin(2 * Math.PI * 331 * t + Math.Sin(t));
-            double hat = (i / (int)(beat / 2)) % 2 == 1 ? (rng.NextDouble() - 0.5) * 0.2 * Math.Exp(-(i % (beat / 2)) / 400) : 0;
-            d[2 * i] = (float)(0.5 * kick + pad + hat);
-            d[2 * i + 1] = (float)(0.5 * kick + pad * 0.8 - hat);
-        }
-        _ogg = OggVorbisFileEncoder.Instance.Encode(AudioClip.FromInterleaved("song", d, 2, rate), 1f);
+        _ogg = OggVorbisFileEncoder.Instance.Encode(BenchSongs.ThreeMinuteMix(), 1f);
     }
 
     [Benchmark]

@@ -1,3 +1,4 @@
+using Vantrelle.Engine.Audio;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Raylib;
 using Vantrelle.Engine.Rendering;
@@ -45,6 +46,9 @@ public static class Program
 
         using (host)
         {
+            // The editor's archive encodes its song with the system's reference encoder (the managed one where
+            // that is missing); nothing is loaded until the first save.
+            AudioEncoders.Ogg = new Vantrelle.Tools.AudioEncoding.VorbisLibraryEncoder();
             LaunchOptions.Set(options.gameArgs, options.scene, headless);
             GameBoot.Register();
             if (SceneManager.sceneCountInBuildSettings == 0) SceneManager.RegisterScene("Empty", _ => { });

@@ -91,7 +91,7 @@ public sealed class OggVorbisFileEncoder : IAudioEncoder
         return TrimToLength(output.ToArray(), headerBytes, frames);
     }
 
-    static int StableSerial(string name)
+    internal static int StableSerial(string name)
     {
         // The same clip always encodes to the same bytes.
         unchecked

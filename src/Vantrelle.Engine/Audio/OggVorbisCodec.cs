@@ -13,6 +13,31 @@ public static class OggVorbisCodec
     /// <summary>Decodes Ogg Vorbis bytes into a clip, or returns null with the reason in <paramref name="error"/>.</summary>
     public static AudioClip? Decode(byte[] bytes, string name, out string? error) => Decode(bytes, name, out error, inParts: true);
 
+    /// <summary>
+    /// The stream's channels and sample rate from its headers, and its length in frames from the last page's
+    /// granule position (-1 when it has none), without decoding any audio. False with the reason when the headers
+    /// don't read.
+    /// </summary>
+    public static bool TryReadFormat(byte[] bytes, out int channels, out int rate, out long frames, out string? error)
+    {
+        channels = rate = 0;
+        frames = -1;
+        error = null;
+        try
+        {
+            using var reader = new VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+            channels = reader.Channels;
+            rate = reader.SampleRate;
+            frames = OggPages.LastGranule(bytes);
+            return true;
+        }
+        catch (Exception e)
+        {
+            error = $"unreadable Ogg Vorbis data ({e.Message})";
+            return false;
+        }
+    }
+
     internal static AudioClip? Decode(byte[] bytes, string name, out string? error, bool inParts)
     {
         error = null;

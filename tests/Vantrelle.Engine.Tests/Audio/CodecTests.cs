@@ -5,18 +5,6 @@ namespace Vantrelle.Engine.Tests.Audio;
 
 public class CodecTests
 {
-    static double SnrDb(float[] reference, float[] actual)
-    {
-        double sig = 0, err = 0;
-        for (int i = 0; i < reference.Length; i++)
-        {
-            sig += reference[i] * (double)reference[i];
-            double e = reference[i] - actual[i];
-            err += e * e;
-        }
-        return 10 * Math.Log10(sig / Math.Max(err, 1e-20));
-    }
-
     static double Rms(float[] x)
     {
         double s = 0;
@@ -47,7 +35,7 @@ public class CodecTests
         var b = TestSignals.Samples(back);
         double levelDb = 20 * Math.Log10(Rms(b) / Rms(a));
         Assert.InRange(levelDb, -0.5, 0.5);
-        Assert.True(SnrDb(a, b) > (quality >= 1f ? 25 : 18), $"SNR {SnrDb(a, b):F1} dB");
+        Assert.True(TestSignals.SnrDb(a, b) > (quality >= 1f ? 25 : 18), $"SNR {TestSignals.SnrDb(a, b):F1} dB");
     }
 
     [Fact]

@@ -74,6 +74,19 @@ internal static class TestSignals
         return clip;
     }
 
+    /// <summary>Signal-to-noise ratio in dB of <paramref name="actual"/> against <paramref name="reference"/>.</summary>
+    public static double SnrDb(float[] reference, float[] actual)
+    {
+        double sig = 0, err = 0;
+        for (int i = 0; i < reference.Length; i++)
+        {
+            sig += reference[i] * (double)reference[i];
+            double e = reference[i] - actual[i];
+            err += e * e;
+        }
+        return 10 * Math.Log10(sig / Math.Max(err, 1e-20));
+    }
+
     public static float[] Samples(AudioClip clip)
     {
         var d = new float[clip.samples * clip.channels];
