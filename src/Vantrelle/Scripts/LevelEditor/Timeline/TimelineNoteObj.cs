@@ -1,0 +1,58 @@
+using Vantrelle.Engine.Core;
+using Vantrelle.Engine.UI;
+
+namespace Vantrelle;
+
+/// <summary>
+/// One music-analysis marker: a thin bar on its row where the analysis found a beat, an onset or a change. It shows
+/// no remix entity and never moves; outside the visible window it hides its parts.
+/// </summary>
+public class TimelineNoteObj : Behaviour
+{
+    public const float Alpha = 0.35f;
+
+    public RectTransform? rectTransform;
+    public bool lastVisible = true;
+    public bool mouseHovering;
+    public string eventObjID = "";
+    public bool resizable;
+    public bool resizing;
+    public bool resizingLeft;
+    public bool resizingRight;
+    public bool inResizeRegion;
+
+    private int shownRow = int.MinValue;
+
+    protected override void Awake() => rectTransform ??= transform as RectTransform;
+
+    protected override void Update()
+    {
+        var tl = Timeline.instance;
+        if (tl == null || rectTransform == null) return;
+
+        float left = tl.FirstBeatInView();
+        float x = transform.localPosition.X, w = rectTransform.sizeDelta.X;
+        bool visible = x <= left + Timeline.WindowBeats && x + w >= left;
+        if (visible != lastVisible)
+        {
+            for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(visible);
+            lastVisible = visible;
+        }
+        mouseHovering = visible && tl.timelineState.selected && Editor.MouseInRectTransform(rectTransform);
+
+        int row = Row(tl);
+        if (row == shownRow || transform.childCount == 0) return;
+        shownRow = row;
+        if (transform.GetChild(0).GetComponent<Graphic>() is { } body)
+        {
+            var c = row is >= 0 and < 4 ? EditorTheme.LayerColor(row) : Color.white;
+            body.color = new Color(c.r, c.g, c.b, Alpha);
+        }
+    }
+
+    private int Row(Timeline tl)
+    {
+        float h = tl.LayerHeight();
+        return h > 0f ? -(int)(transform.localPosition.Y / h) : 0;
+    }
+}
