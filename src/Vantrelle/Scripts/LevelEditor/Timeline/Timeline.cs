@@ -410,6 +410,9 @@ public partial class Timeline : Behaviour
     /// <summary>The entity an object shows, none once it is removed.</summary>
     public Beatmap.Entity? EntityOf(TimelineEventObj obj) => entities.TryGetValue(obj, out var e) ? e : null;
 
+    /// <summary>Whether the object is one of the timeline's (not yet removed).</summary>
+    internal bool Holds(TimelineEventObj obj) => entities.ContainsKey(obj) || eventObjs.Contains(obj);
+
     /// <summary>The live object with this identifier.</summary>
     public TimelineEventObj? FindByID(string? id) =>
         id != null && byId.TryGetValue(id, out var o) && o != null && o.IsAlive ? o : null;

@@ -91,8 +91,11 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
     {
         var tl = TL;
         if (tl == null || rectTransform == null) return;
+        // Removed from the timeline this frame and destroyed at its end: the commands still read its entity.
+        var shown = tl.EntityOf(this);
+        if (shown == null && entity != null && !tl.Holds(this)) return;
         selected = Selections.instance != null && Selections.instance.Contains(this);
-        entity = tl.EntityOf(this);
+        entity = shown;
 
         // window test: objects out of view hide their parts but keep running
         float left = tl.FirstBeatInView();
