@@ -52,6 +52,8 @@ public sealed class GameObject : EngineObject
         if (_activeSelf == value || _destroyed) return;
         _activeSelf = value;
         World.RefreshActivation(this);
+        // The layout passes over switched-off rectangles: one switched on is placed in its parent at once.
+        if (value && _transform is UI.RectTransform { parent: UI.RectTransform } rect) rect.ApplyTree();
     }
 
     public bool CompareTag(string tagName) => tag == tagName;

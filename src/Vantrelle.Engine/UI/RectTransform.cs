@@ -212,7 +212,8 @@ public sealed class RectTransform : Transform
     {
         for (int i = 0; i < childCount; i++)
         {
-            if (GetChild(i) is not RectTransform c) continue;
+            // An inactive subtree is placed when it is switched on again (GameObject.SetActive).
+            if (GetChild(i) is not RectTransform c || !c.gameObject.activeSelf) continue;
             c.Absorb();
             c.WriteAt(c.PivotIn(own));
             var size = (c._anchorMax - c._anchorMin) * new Vector2(own.width, own.height) + c._sizeDelta;

@@ -84,6 +84,7 @@ public partial class Timeline : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (parking != null && parking.IsAlive) Destroy(parking.gameObject);
     }
 
     private static Conductor? Con => Conductor.instance;
@@ -152,7 +153,17 @@ public partial class Timeline : Behaviour
 
     // ---- geometry ----
 
-    public float LayerHeight() => LayersRect != null ? LayersRect.rect.height / 4f : 60f;
+    // Asked by every event object every frame; the rectangle's height walks up its parents, so it is kept a frame.
+    private float layerHeight;
+    private int layerHeightFrame = -1;
+
+    public float LayerHeight()
+    {
+        if (layerHeightFrame == Time.frameCount) return layerHeight;
+        layerHeight = LayersRect != null ? LayersRect.rect.height / 4f : 60f;
+        layerHeightFrame = Time.frameCount;
+        return layerHeight;
+    }
 
     public static float SnapInterval() => instance != null ? instance.snapInterval : 0.25f;
 
@@ -184,6 +195,7 @@ public partial class Timeline : Behaviour
             anyResizing |= o.resizing;
             anyInResizeRegion |= o.inResizeRegion;
         }
+        UpdateEventObjects();
 
         var con = Con;
         var inv = CultureInfo.InvariantCulture;
@@ -222,6 +234,7 @@ public partial class Timeline : Behaviour
             if (x != c.X) TimelineContent.localPosition = new Vector3(x, c.Y, c.Z);
         }
 
+        PlaceParking();
         if (con != null) SetText(CurrentTempo, "            = " + con.songBpm.ToString(inv));
 
         if (!Editor.TextFieldFocused())
@@ -234,6 +247,54 @@ public partial class Timeline : Behaviour
         if (ObjectBeat != null && ObjectBeat.GetComponent<DataExample>() is { isLoad: true }
             && ObjectBeat.GetComponent<MusicAnalysisPlayer>() is { bpm: > 0f } analysis)
             SetText(PlayingBPM, analysis.bpm.ToString(CultureInfo.CurrentCulture));
+    }
+
+    /// <summary>The content's children drawn over the events (the cursor and the song-position line).</summary>
+    internal int ContentOverlays => (TimelineSlider != null ? 1 : 0) + (TimelineSongPosLineRef != null ? 1 : 0) + (TimelineSongPosLine != null ? 1 : 0);
+
+    private RectTransform? parking;
+
+    /// <summary>Where event objects out of view wait: off the interface, standing where the content stands.</summary>
+    internal RectTransform? Parking
+    {
+        get
+        {
+            if (TimelineContent == null) return null;
+            if (parking == null || !parking.IsAlive)
+            {
+                var go = new GameObject("TimelineOutOfView");
+                go.SetActive(false);
+                parking = go.AddComponent<RectTransform>();
+                parking.anchorMin = TimelineContent.anchorMin;
+                parking.anchorMax = TimelineContent.anchorMax;
+                parking.pivot = TimelineContent.pivot;
+                parking.sizeDelta = TimelineContent.rect.size;
+            }
+            return parking;
+        }
+    }
+
+    private void PlaceParking()
+    {
+        if (parking == null || !parking.IsAlive || TimelineContent == null) return;
+        var p = TimelineContent.position;
+        if (parking.position != p) parking.position = p;
+        var s = TimelineContent.lossyScale;
+        if (parking.localScale != s) parking.localScale = s;
+    }
+
+    // The event objects' updates: before the box and the editor's commit, in creation order. A copy, since an update
+    // may add or remove objects.
+    private readonly List<TimelineEventObj> ticking = new();
+
+    private void UpdateEventObjects()
+    {
+        PlaceParking();
+        ticking.Clear();
+        ticking.AddRange(eventObjs);
+        foreach (var o in ticking)
+            if (o != null && o.IsAlive) o.Tick();
+        ticking.Clear();
     }
 
     private static void SetText(Text? label, string text)
@@ -479,6 +540,18 @@ public partial class Timeline : Behaviour
     }
 
     private void SlotsChanged() => slotsFrame = -1;
+
+    private bool sortPending;
+
+    /// <summary>Asks for the remix to be sorted after this frame's updates.</summary>
+    internal void SortSoon() => sortPending = true;
+
+    protected override void LateUpdate()
+    {
+        if (!sortPending) return;
+        sortPending = false;
+        GameManager.instance?.SortEventsList();
+    }
 
     public void LoadRemix()
     {

@@ -81,13 +81,13 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
             resizeGraphic = null;
             leftDrag = rightDrag = null;
         }
-        var cam = Editor.instance?.EditorCamera;
-        bool visible = cam == null || rectTransform == null || rectTransform.IsVisibleFrom(cam);
-        ShowParts(visible);
-        lastVisible = visible;
     }
 
-    protected override void Update()
+    /// <summary>
+    /// The object's per-frame update, run by the timeline for every object (those out of view too), so an object
+    /// scrolled away can be switched off whole and cost the interface nothing.
+    /// </summary>
+    internal void Tick()
     {
         var tl = TL;
         if (tl == null || rectTransform == null) return;
@@ -101,7 +101,7 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
         float left = tl.FirstBeatInView();
         float x = transform.localPosition.X, w = rectTransform.sizeDelta.X;
         bool visible = x <= left + Timeline.WindowBeats && x + w >= left;
-        if (visible != lastVisible)
+        if (visible != lastVisible || (transform.parent == tl.TimelineContent) != visible)
         {
             ShowParts(visible);
             lastVisible = visible;
@@ -193,16 +193,19 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
         else Cursor.SetCursor(null, Vector2.Zero);
     }
 
-    /// <summary>Shows or hides every part but the selection highlight.</summary>
+    /// <summary>
+    /// Shows or hides the object. Out of view it waits outside the interface, in a holder that stands where the
+    /// content stands (so its local and world positions mean the same), and costs the interface nothing; the
+    /// timeline still runs its update.
+    /// </summary>
     private void ShowParts(bool visible)
     {
-        var highlight = selectedImage != null ? selectedImage.transform : null;
-        for (int i = 0; i < transform.childCount; i++)
-        {
-            var child = transform.GetChild(i);
-            if (child == highlight) continue;
-            child.gameObject.SetActive(visible);
-        }
+        var tl = TL;
+        if (tl == null || tl.TimelineContent == null) return;
+        var home = visible ? tl.TimelineContent : tl.Parking;
+        if (home == null || transform.parent == home) return;
+        transform.SetParent(home, false);
+        if (visible) transform.SetSiblingIndex(Math.Max(0, tl.TimelineContent.childCount - tl.ContentOverlays));
     }
 
     private void ShowSelection()
@@ -273,7 +276,9 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
         float oldBeat = e.beat;
         e.length = rectTransform.sizeDelta.X;
         e.beat = transform.localPosition.X;
-        GameManager.instance?.SortEventsList();
+        // Many objects of one drag write back in the same frame: the remix is sorted once, at the frame's end.
+        if (TL != null) TL.SortSoon();
+        else GameManager.instance?.SortEventsList();
         e.track = GetTrack();
         TL?.SlotMoved(oldBeat, oldTrack, e.beat, e.track);
     }
