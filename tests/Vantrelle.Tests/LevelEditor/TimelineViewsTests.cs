@@ -254,11 +254,20 @@ public class TimelineViewsTests
             var want = row < 4 ? EditorTheme.LayerColor(row) : Color.white;
             Assert.Equal(new Color(want.r, want.g, want.b, 0.35f), c);
         }
-        var far = t.noteObjs.First(n => n.transform.localPosition.X > Timeline.WindowBeats + 1f);
+        var far = t.noteObjs.First(n => n.transform.localPosition.X > Timeline.WindowBeats + 6f);
         Assert.False(far.lastVisible);
-        Assert.False(far.transform.GetChild(0).gameObject.activeSelf);
-        var near = t.noteObjs.First(n => n.transform.localPosition.X < Timeline.WindowBeats - 1f);
-        Assert.True(near.transform.GetChild(0).gameObject.activeSelf);
+        Assert.False(far.transform.GetChild(0).gameObject.activeInHierarchy);
+        var near = t.noteObjs.MinBy(n => n.transform.localPosition.X)!;
+        Assert.True(near.transform.GetChild(0).gameObject.activeInHierarchy);
+        // scrolled to it (an eighth of a beat a frame), the far one shows and the near one hides
+        kit.input.Press(KeyCode.RightArrow);
+        kit.Step((int)((far.transform.localPosition.X - 5f) * 8f));
+        kit.input.Release(KeyCode.RightArrow);
+        kit.Step();
+        float left = t.FirstBeatInView();
+        Assert.InRange(far.transform.localPosition.X, left, left + Timeline.WindowBeats);
+        Assert.True(far.transform.GetChild(0).gameObject.activeInHierarchy);
+        Assert.False(near.transform.GetChild(0).gameObject.activeInHierarchy);
 
         // the next stop rebuilds them: the old ones are gone
         var old = t.noteObjs.ToArray();

@@ -34,6 +34,7 @@ public static partial class EditorLayout
         // Six rows of markers squeezed into the four tracks' height.
         var markers = Rect("AnalysisMarkers", content, 0, 0, 1, TrackHeight * Timeline.NoteRows);
         markers.localScale = new Vector3(1f, 4f / Timeline.NoteRows, 1f);
+        markers.gameObject.AddComponent<TimelineNoteHolder>();
         var note = Rect("TimelineNoteObj", markers, 0, 0, Timeline.NoteWidth, TrackHeight);
         var body = Img("Body", note, 0, 0, 0, 0, Color.white);
         Stretch(body.rectTransform);

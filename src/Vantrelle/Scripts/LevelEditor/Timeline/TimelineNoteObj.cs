@@ -5,7 +5,7 @@ namespace Vantrelle;
 
 /// <summary>
 /// One music-analysis marker: a thin bar on its row where the analysis found a beat, an onset or a change. It shows
-/// no remix entity and never moves; outside the visible window it hides its parts.
+/// no remix entity and never moves; outside the visible window it is hidden.
 /// </summary>
 public class TimelineNoteObj : Behaviour
 {
@@ -25,17 +25,18 @@ public class TimelineNoteObj : Behaviour
 
     protected override void Awake() => rectTransform ??= transform as RectTransform;
 
-    protected override void Update()
+    /// <summary>
+    /// The marker's per-frame update, run by the markers' holder for every marker: out of the visible window the
+    /// marker is switched off whole, so the thousands of a long song cost the interface nothing.
+    /// </summary>
+    internal void Tick(Timeline tl, float left)
     {
-        var tl = Timeline.instance;
-        if (tl == null || rectTransform == null) return;
-
-        float left = tl.FirstBeatInView();
+        if (rectTransform == null) return;
         float x = transform.localPosition.X, w = rectTransform.sizeDelta.X;
         bool visible = x <= left + Timeline.WindowBeats && x + w >= left;
-        if (visible != lastVisible)
+        if (visible != lastVisible || gameObject.activeSelf != visible)
         {
-            for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(visible);
+            gameObject.SetActive(visible);
             lastVisible = visible;
         }
         mouseHovering = visible && tl.timelineState.selected && Editor.MouseInRectTransform(rectTransform);
