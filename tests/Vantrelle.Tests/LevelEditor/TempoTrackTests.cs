@@ -203,6 +203,19 @@ public class TempoTrackTests
     }
 
     [Fact]
+    public void A_remix_holding_as_many_events_as_a_remix_may_takes_no_further_tempo_change()
+    {
+        using var kit = new EditorKit();
+        kit.Key(KeyCode.Alpha2);
+        var entities = kit.Game.Beatmap.entities;
+        for (int i = entities.Count; i < Beatmap.MaxEvents; i++) entities.Add(new Beatmap.Entity { beat = i, datamodel = "gameManager/end" });
+        kit.Click(OnTempoRow(kit, 2.2f));
+        Assert.Empty(Changes(kit));
+        Assert.Empty(Track.tempoTimelineObjs);
+        Assert.Contains(kit.host.Logs, l => l.level == LogLevel.Warning && l.message.Contains("no tempo change is added", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_dragged_marker_snaps_stops_at_beat_0_goes_back_from_another_marker_and_writes_its_beat_on_release()
     {
         using var kit = new EditorKit();
