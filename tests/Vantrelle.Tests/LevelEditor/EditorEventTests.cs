@@ -192,6 +192,11 @@ public class EditorEventTests
         var e = kit.Entities[0];
         var obj = e.eventObj!;
         kit.Click(kit.ScreenOf(2.5f, 0.5f));
+        // over a handle of the selected event the pointer shows the resize cursor
+        kit.MoveTo(kit.ScreenOf(2.95f, 0.5f), 2);
+        Assert.NotNull(Vantrelle.Engine.Input.Cursor.texture);
+        kit.MoveTo(kit.ScreenOf(2.5f, 0.5f), 2);
+        Assert.Null(Vantrelle.Engine.Input.Cursor.texture);
 
         // the right handle pulled back to 0.1 beat gives the smallest width
         kit.Drag(kit.ScreenOf(2.95f, 0.5f), kit.ScreenOf(2.1f, 0.5f));

@@ -39,4 +39,44 @@ public class EditorSceneTests
         Assert.Equal(2, e.track);
         Assert.Equal(2, kit.Commands.historyStack.Count);
     }
+
+    [Fact]
+    public void Started_from_the_shell_the_editor_silences_the_menu_music()
+    {
+        using var host = new HeadlessHost(seed: 3);
+        ShellScenes.Register();
+        Input.Simulate();
+        var overlay = ShellScenes.BuildOverlayRoot(autoLoadMain: false);
+        Vantrelle.Engine.Core.EngineObject.DontDestroyOnLoad(overlay);
+        host.RunFrames(2);
+        var music = overlay.GetComponent<BGMController>()!.audioSource!;
+        SceneManager.LoadScene(EditorSceneSetup.SceneName);
+        host.RunFrames(5);
+        Assert.False(music.isPlaying);
+        Assert.NotNull(Vantrelle.Editor.instance);
+    }
+
+    [Fact]
+    public void The_line_store_beside_a_song_is_read_as_json_and_a_missing_or_damaged_file_gives_nothing()
+    {
+        using var host = new HeadlessHost();
+        string dir = Path.Combine(Path.GetTempPath(), "vantrelle-notedata-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string song = Path.Combine(dir, "song.ogg");
+            Assert.Null(NoteData.LoadBeside(song));
+            var store = new NoteData();
+            store.lines[3] = new CustomLine { pos = new[] { 1f, 2f, 3f }, color = new[] { 1f, 0f, 0f, 1f } };
+            store.Save(Path.Combine(dir, "song.rthmn"));
+            var back = NoteData.LoadBeside(song)!;
+            Assert.Equal(new[] { 1f, 2f, 3f }, back.lines[3].pos);
+            File.WriteAllText(Path.Combine(dir, "song.rthmn"), "\u0000 not json");
+            using (LogWatch.Expect("cannot be read")) Assert.Null(NoteData.LoadBeside(song));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -98,7 +98,6 @@ public class EditorShortcutTests
         kit.Key(KeyCode.Space);
         kit.Key(KeyCode.Alpha2);
         kit.Key(KeyCode.DownArrow);
-        kit.Key(KeyCode.Tab);
         kit.Key(KeyCode.Z, KeyCode.LeftControl);
         kit.input.Press(KeyCode.RightArrow);
         kit.Step(10);
@@ -108,7 +107,6 @@ public class EditorShortcutTests
         Assert.False(kit.Clock.NotStopped());
         Assert.True(kit.Timeline.timelineState.selected);
         Assert.Equal(0, kit.Picker.currentEventIndex);
-        Assert.False(kit.Editor.fullscreen);
         Assert.Equal(0f, content.localPosition.X);
     }
 

@@ -206,4 +206,32 @@ public class EditorTimelineTests
         Assert.True(kit.Game.autoplay);
         Assert.Equal("Idle", animator.currentStateName);
     }
+
+    [Fact]
+    public void Events_out_of_view_leave_the_strip_and_come_back_when_it_scrolls_to_them()
+    {
+        using var kit = new EditorKit();
+        kit.Open((1f, 0, "gameManager/end"), (30f, 2, "gameManager/flash"));
+        var near = kit.ObjectAt(1f, 0);
+        var far = kit.ObjectAt(30f, 2);
+        var content = kit.Timeline.TimelineContent!;
+        Assert.Same(content, near.transform.parent);
+        Assert.NotSame(content, far.transform.parent);
+        Assert.False(far.gameObject.activeInHierarchy);
+
+        kit.input.Press(KeyCode.LeftShift);
+        kit.input.Press(KeyCode.RightArrow);
+        Assert.True(kit.host.RunUntil(() => kit.Timeline.FirstBeatInView() > 25f, 5f));
+        kit.input.Release(KeyCode.RightArrow);
+        kit.input.Release(KeyCode.LeftShift);
+        kit.Step(2);
+        Assert.Same(content, far.transform.parent);
+        Assert.True(far.gameObject.activeInHierarchy);
+        Assert.Equal(new Vector3(30f, -2 * kit.Timeline.LayerHeight(), 0f), far.transform.localPosition);
+        Assert.NotSame(content, near.transform.parent);
+
+        // what it shows on screen is where its beat is
+        kit.Click(kit.ScreenOf(30.5f, 2.5f));
+        Assert.Equal(new[] { far }, kit.Selections.eventsSelected);
+    }
 }

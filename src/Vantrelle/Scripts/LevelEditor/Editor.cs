@@ -242,7 +242,7 @@ public partial class Editor : Behaviour
         bool alt = EngineInput.GetKey(KeyCode.LeftAlt);
         var commands = CommandManager.instance;
 
-        if (EngineInput.GetKeyDown(KeyCode.Tab) && !typing) Fullscreen();
+        if (EngineInput.GetKeyDown(KeyCode.Tab)) Fullscreen();
 
         if (EngineInput.GetKeyDown(KeyCode.Delete) && !typing && Selections.instance is { } s && commands != null)
         {

@@ -91,6 +91,7 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
     {
         var tl = TL;
         if (tl == null || rectTransform == null) return;
+        if (Idle(tl)) return;
         // Removed from the timeline this frame and destroyed at its end: the commands still read its entity.
         var shown = tl.EntityOf(this);
         if (shown == null && entity != null && !tl.Holds(this)) return;
@@ -135,6 +136,20 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
 
         if (inResizeRegion && selected) ShowResizeCursor(resizable);
         else if (!tl.anyInResizeRegion && !tl.anyResizing) ShowResizeCursor(false);
+    }
+
+    /// <summary>
+    /// An object out of view that nothing is doing anything with has nothing to update this frame: it only checks
+    /// that it is still out of view. Most of a long remix is such objects.
+    /// </summary>
+    private bool Idle(Timeline tl)
+    {
+        if (lastVisible || transform.parent == tl.TimelineContent || moving || resizing || inResizeRegion || isCreating) return false;
+        // a selected object follows a drag, also from out of view
+        if (Selections.instance != null && Selections.instance.Contains(this)) return false;
+        float left = tl.FirstBeatInView();
+        float x = transform.localPosition.X;
+        return x > left + Timeline.WindowBeats || x + rectTransform!.sizeDelta.X < left;
     }
 
     private void FollowPointer(Timeline tl)
@@ -187,10 +202,29 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
         resizeCursorShown = resize;
         if (resize)
         {
-            resizeCursor ??= Resources.FindFile(ResizeCursorKey, ".png") != null ? Resources.Load<Texture2D>(ResizeCursorKey) : null;
+            resizeCursor ??= (Resources.FindFile(ResizeCursorKey, ".png") != null ? Resources.Load<Texture2D>(ResizeCursorKey) : null)
+                ?? DrawResizeCursor();
             Cursor.SetCursor(resizeCursor, new Vector2(8, 8));
         }
         else Cursor.SetCursor(null, Vector2.Zero);
+    }
+
+    /// <summary>A 16x16 left-right arrow, white with a black edge, for a game without the cursor picture.</summary>
+    private static Texture2D DrawResizeCursor()
+    {
+        var tex = new Texture2D(16, 16);
+        var clear = new Color(0f, 0f, 0f, 0f);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+            {
+                int dy = Math.Abs(y - 8), edge = Math.Min(x, 15 - x);
+                bool shaft = dy <= 1 && x >= 2 && x <= 13;
+                bool head = edge < 5 && dy <= edge + 1;
+                bool rim = !shaft && !head && ((dy <= 2 && x >= 1 && x <= 14) || (edge < 6 && dy <= edge + 2));
+                tex.SetPixel(x, y, shaft || head ? Color.white : rim ? Color.black : clear);
+            }
+        tex.Apply();
+        return tex;
     }
 
     /// <summary>
