@@ -16,7 +16,7 @@ import time
 from road_check import Checks, colour_share, find_window, launch, screenshot, shut, xdo
 
 SCALE = 1280 / 1920          # canvas units to window pixels
-ROW0 = (226, 362)            # the picker's first row, canvas units from the top left
+ROW0 = (226, 354)            # the picker's first row, canvas units from the top left
 TRACKS_TOP = 802             # canvas y of track 1's top edge
 STRIP_LEFT = 208             # canvas x of beat 0
 TRACK1 = (0xE0, 0x55, 0x6B)  # the built-in theme's Layer1Col

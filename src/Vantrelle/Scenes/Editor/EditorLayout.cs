@@ -108,6 +108,10 @@ public static partial class EditorLayout
         var label = Label("Caption", icon.rectTransform, 0, 0, w - 8, h - 8, 22, caption, TextAlignment.MiddleCenter);
         label.color = new Color(0.08f, 0.08f, 0.1f, 1f);
         label.raycastTarget = false;
+        // a light rim keeps the caption readable on the dark icon colours (the pause button's blue)
+        var rim = label.gameObject.AddComponent<Outline>();
+        rim.effectColor = new Color(1f, 1f, 1f, 0.55f);
+        rim.effectDistance = new Vector2(1f, -1f);
         return button;
     }
 
@@ -137,7 +141,7 @@ public static partial class EditorLayout
         var selector = grid.gameObject.AddComponent<GridGameSelector>();
 
         // the list: seven rows in view, the content scrolling by whole rows
-        var view = Img("EventList", panel, 12, 266, 412, RowHeight * 7, PanelDark).rectTransform;
+        var view = Img("EventList", panel, 12, 258, 412, RowHeight * 7, PanelDark).rectTransform;
         view.gameObject.AddComponent<RectMask2D>();
         view.gameObject.AddComponent<GridGameSelectorList>().selector = selector;
         var content = Rect("Content", view, 0, 0, 412, RowHeight * 7);
@@ -150,7 +154,7 @@ public static partial class EditorLayout
         selector.EventRef = row.gameObject;
         selector.CurrentSelected = bar.gameObject;
 
-        var hint = Label("PickerHint", panel, 12, 266 + RowHeight * 7 + 4, 412, 36, 18,
+        var hint = Label("PickerHint", panel, 12, 258 + RowHeight * 7 + 2, 412, 24, 17,
             "Up/Down or the wheel pick a row; drag it out", TextAlignment.MiddleLeft);
         hint.color = Dim;
     }
