@@ -10,7 +10,7 @@ namespace Vantrelle;
 /// The editor's interface at the canvas's 1920x1080 units: the toolbar along the top, the event picker on the left,
 /// the preview in the middle, the timeline with its controls along the bottom. Positions are given from the top left.
 /// </summary>
-public static class EditorLayout
+public static partial class EditorLayout
 {
     public static readonly Color Background = new(0.10f, 0.10f, 0.13f, 1f);
     private static readonly Color Panel = new(0.15f, 0.15f, 0.19f, 1f);
@@ -236,6 +236,7 @@ public static class EditorLayout
         t.TimelineContent = content;
 
         t.TimelineEventObjRef = EventTemplate(content);
+        TimelineViews(t, strip, content, tempoHeader);
 
         var cursor = Img("TimelineSlider", content, 0, -30, 3, stripHeight, new Color(1f, 1f, 1f, 0.85f));
         cursor.raycastTarget = false;

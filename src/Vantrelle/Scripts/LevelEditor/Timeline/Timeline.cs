@@ -355,7 +355,8 @@ public partial class Timeline : Behaviour
         }
         var clip = con?.musicSource?.clip;
         var analysis = ObjectBeat != null ? ObjectBeat.GetComponent<MusicAnalysisPlayer>() : null;
-        if (analysis != null && clip != null && !ReferenceEquals(analysis.audioSource.clip, clip)) analysis.Analyse(clip);
+        // The player may already hold the clip (it shares the song's source); it analyses each clip once.
+        if (analysis != null && clip != null) analysis.song = clip;
         var target = Initializer.Find()?.audioSourceTarget;
         if (target != null && clip != null && !ReferenceEquals(target.clip, clip)) target.clip = clip;
     }
@@ -563,6 +564,8 @@ public partial class Timeline : Behaviour
         byId.Clear();
         Selections.instance?.DeselectAll();
         SlotsChanged();
+        // The tempo track shows the tempo changes of the remix now loaded.
+        TempoTimeline.instance?.RebuildMarkers();
         var gm = GameManager.instance;
         if (gm == null) return;
         float h = LayerHeight();
@@ -716,11 +719,5 @@ public partial class Timeline : Behaviour
         if (Con == null || !Con.NotStopped()) return;
         int index = gm.Beatmap.entities.IndexOf(added);
         if (index >= 0 && index < gm.currentEvent) gm.currentEvent++;
-    }
-
-    /// <summary>The analysis markers along the strip; drawn by the tempo and waveform rows.</summary>
-    public void LoadNotes(bool isStart)
-    {
-        _ = isStart;
     }
 }
