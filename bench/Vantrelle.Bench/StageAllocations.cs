@@ -55,22 +55,13 @@ internal static class StageAllocations
             });
             host.Step();
         }
-        var field = typeof(EngineHost).GetField("_frame", BindingFlags.NonPublic | BindingFlags.Instance)!;
-        var frame = (FrameSystem[])field.GetValue(host)!;
-        var bytes = new long[frame.Length];
-        var wrapped = new FrameSystem[frame.Length];
-        for (int i = 0; i < frame.Length; i++)
+        var bytes = new long[host.Systems.Count];
+        var names = FrameProbe.Wrap(host, (k, run) => () =>
         {
-            int k = i;
-            var run = frame[i].name == "update" ? UpdateByType : frame[i].run;
-            wrapped[i] = new FrameSystem(frame[i].name, () =>
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                run();
-                bytes[k] += GC.GetAllocatedBytesForCurrentThread() - before;
-            });
-        }
-        field.SetValue(host, wrapped);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            run();
+            bytes[k] += GC.GetAllocatedBytesForCurrentThread() - before;
+        }, name => name == "update" ? UpdateByType : null);
         const int frames = 600;
         long start = GC.GetAllocatedBytesForCurrentThread();
         var perFrame = new List<long>();
@@ -84,8 +75,8 @@ internal static class StageAllocations
         Console.WriteLine($"{total / (double)frames:0.0} B per frame over {frames} frames; frames that allocate: {perFrame.Count(x => x > 0)}");
         var sorted = perFrame.OrderBy(x => x).ToList();
         Console.WriteLine($"per frame: least {sorted[0]} B, median {sorted[frames / 2]} B, 90th {sorted[frames * 9 / 10]} B, most {sorted[^1]} B");
-        for (int i = 0; i < frame.Length; i++)
-            if (bytes[i] > 0) Console.WriteLine($"{bytes[i] / (double)frames,10:0.0} B  {frame[i].name}");
+        for (int i = 0; i < names.Length; i++)
+            if (bytes[i] > 0) Console.WriteLine($"{bytes[i] / (double)frames,10:0.0} B  {names[i]}");
         foreach (var (type, b) in byType.OrderByDescending(p => p.Value))
             Console.WriteLine($"{b / (double)frames,10:0.0} B  update of {type.Name}");
     }

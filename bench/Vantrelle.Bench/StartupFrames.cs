@@ -74,26 +74,17 @@ internal static class OverlayPieces
         Time("popups", () => PopupCanvases.Build(root.transform));
         Time("services", () => { root.AddComponent<FirebaseManager>(); root.AddComponent<GooglePlayReview>(); root.AddComponent<GooglePlayUpdate>(); });
         Time("first frame", () => { });
-        var field = typeof(EngineHost).GetField("_frame", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        var frame = (FrameSystem[])field.GetValue(host)!;
-        var times = new double[frame.Length];
-        var wrapped = new FrameSystem[frame.Length];
-        for (int i = 0; i < frame.Length; i++)
+        var times = new double[host.Systems.Count];
+        var names = FrameProbe.Wrap(host, (k, run) => () =>
         {
-            int k = i;
-            var run = frame[i].name == "start" ? StartsByType : frame[i].run;
-            wrapped[i] = new FrameSystem(frame[i].name, () =>
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                run();
-                times[k] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            });
-        }
-        field.SetValue(host, wrapped);
+            long t0 = Stopwatch.GetTimestamp();
+            run();
+            times[k] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }, name => name == "start" ? StartsByType : null);
         long f = Stopwatch.GetTimestamp();
         host.Step();
         Console.WriteLine($"a frame after: {Stopwatch.GetElapsedTime(f).TotalMilliseconds:0.0} ms");
-        for (int i = 0; i < frame.Length; i++) if (times[i] > 1) Console.WriteLine($"  {frame[i].name}: {times[i]:0.0} ms");
+        for (int i = 0; i < names.Length; i++) if (times[i] > 1) Console.WriteLine($"  {names[i]}: {times[i]:0.0} ms");
         foreach (var (type, ms) in startTimes.OrderByDescending(p => p.Value).Take(8)) Console.WriteLine($"    start of {type.Name}: {ms:0.0} ms");
     }
 }
