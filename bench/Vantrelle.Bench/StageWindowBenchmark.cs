@@ -8,7 +8,8 @@ namespace Vantrelle.Bench;
 /// <summary>
 /// Window frames of the stage scene (stage 21, its densest passage, autoplay) with the post pass on, uncapped.
 /// Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Vantrelle.Bench --
-/// --filter '*StageWindowBenchmark*'. Frames per second = 1 / the mean.
+/// --filter '*StageWindowBenchmark*'. Frames per second = 1 / the mean. <see cref="trim"/> false draws every quad whole
+/// (the frames before the overdraw trims), so one run gives the before and after side by side.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
 public class StageWindowBenchmark
@@ -18,6 +19,9 @@ public class StageWindowBenchmark
 
     [Params(true, false)]
     public bool post;
+
+    [Params(true, false)]
+    public bool trim;
 
     [GlobalSetup]
     public void Setup()
@@ -42,6 +46,7 @@ public class StageWindowBenchmark
         }
         var volume = EngineObject.FindObjectOfType<PostProcessVolume>()!;
         volume.enabled = post;
+        RenderSystem.trimOverdraw = trim;
         if (volume.profile.TryGet<ChromaticAberration>(out var ca)) ca.intensity.value = post ? 0.25f : 0f;
         if (volume.profile.TryGet<ColorAdjustments>(out var color)) color.hueShift.value = post ? 12f : 0f;
     }

@@ -24,4 +24,10 @@ public static partial class GameBoot
     }
 
     static partial void OnRegister();
+
+    /// <summary>
+    /// Start-up work for worker threads: the menu music, the longest file start-up reads, decodes while the overlay
+    /// waits before the hub.
+    /// </summary>
+    public static void Preload() => Vantrelle.Engine.Audio.AudioSystem.PreloadClip(ShellScenes.MenuMusic);
 }

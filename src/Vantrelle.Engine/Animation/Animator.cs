@@ -248,31 +248,43 @@ public sealed class Animator : Behaviour
             }
     }
 
-    readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+    // Receivers by component type and function name, with the type of their one parameter (null for none).
+    readonly Dictionary<(Type, string), (MethodInfo? method, Type? parameter)> methods = new();
+    readonly List<Behaviour> receivers = new();
+    bool sending;
 
     void Send(AnimationEvent e)
     {
         bool found = false;
-        foreach (var component in gameObject.GetComponents<Behaviour>())
+        // A receiver may send another event from this animator: that one gets a list of its own.
+        var components = sending ? new List<Behaviour>() : receivers;
+        bool outer = !sending;
+        sending = true;
+        gameObject.GetComponents(components);
+        foreach (var component in components)
         {
             var key = (component.GetType(), e.functionName);
-            if (!methods.TryGetValue(key, out var m))
+            if (!methods.TryGetValue(key, out var entry))
             {
-                m = FindMethod(component.GetType(), e.functionName);
-                methods[key] = m;
+                var found0 = FindMethod(component.GetType(), e.functionName);
+                var ps = found0?.GetParameters();
+                entry = (found0, ps is { Length: > 0 } ? ps[0].ParameterType : null);
+                methods[key] = entry;
             }
+            var (m, parameter) = entry;
             if (m == null) continue;
             found = true;
-            var ps = m.GetParameters();
-            object?[] args = ps.Length == 0 ? Array.Empty<object>() : new object?[]
+            object?[] args = parameter == null ? Array.Empty<object>() : new object?[]
             {
-                ps[0].ParameterType == typeof(int) ? e.intParameter :
-                ps[0].ParameterType == typeof(float) ? e.floatParameter :
-                ps[0].ParameterType == typeof(string) ? e.stringParameter : e,
+                parameter == typeof(int) ? e.intParameter :
+                parameter == typeof(float) ? e.floatParameter :
+                parameter == typeof(string) ? e.stringParameter : e,
             };
             try { m.Invoke(component, args); }
             catch (TargetInvocationException ex) { Debug.LogException(ex.InnerException ?? ex); }
         }
+        components.Clear();
+        if (outer) sending = false;
         if (!found) Debug.LogWarning($"Animator \"{gameObject.name}\": animation event \"{e.functionName}\" has no receiver");
     }
 

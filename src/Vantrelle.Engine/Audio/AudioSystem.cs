@@ -102,11 +102,7 @@ public sealed class AudioSystem : IDisposable
         if (clipCache.TryGetValue(path, out var cached) && cached.IsAlive) return cached;
         string name = Path.GetFileNameWithoutExtension(path);
         string? error = null;
-        var sound = DecodedFileCache.GetOrDecode(path, file =>
-        {
-            var decoded = AudioClipFiles.Load(file, AudioClipFiles.TypeOf(file), name, out error);
-            return decoded == null ? null : new DecodedSound(decoded.data, decoded.channels, decoded.frequency, error);
-        }, s => s.samples.LongLength * sizeof(float));
+        var sound = DecodedFileCache.GetOrDecode(path, file => DecodeFile(file, out error), SizeOf);
         if (sound == null)
         {
             Debug.LogError($"Audio: \"{key}\" can't be loaded: {error}");
@@ -117,6 +113,31 @@ public sealed class AudioSystem : IDisposable
         clipCache[path] = clip;
         return clip;
     }
+
+    /// <summary>
+    /// Starts decoding a clip's file on a worker thread (callable before any host exists), so the first
+    /// <see cref="LoadClip"/> of it waits for less or not at all. A key with no file does nothing.
+    /// </summary>
+    public static void PreloadClip(string key)
+    {
+        string? path = Resources.FindFile(key, ".ogg", ".wav", ".mp3");
+        if (path != null) DecodedFileCache.Prefetch(path, file => DecodeFile(file, out _), SizeOf);
+    }
+
+    /// <summary>True while a <see cref="PreloadClip"/> of the key is still decoding: loading it now would wait.</summary>
+    public static bool IsClipDecoding(string key)
+    {
+        string? path = Resources.FindFile(key, ".ogg", ".wav", ".mp3");
+        return path != null && DecodedFileCache.IsDecoding<DecodedSound>(path);
+    }
+
+    static DecodedSound? DecodeFile(string file, out string? error)
+    {
+        var decoded = AudioClipFiles.Load(file, AudioClipFiles.TypeOf(file), Path.GetFileNameWithoutExtension(file), out error);
+        return decoded == null ? null : new DecodedSound(decoded.data, decoded.channels, decoded.frequency, error);
+    }
+
+    static long SizeOf(DecodedSound s) => s.samples.LongLength * sizeof(float);
 
     /// <summary>A sound file's samples as decoded once for the process (never written), with its decoding warning.</summary>
     sealed record DecodedSound(float[] samples, int channels, int frequency, string? warning);

@@ -20,6 +20,8 @@ public static class DecodedFileCache
     }
 
     private static readonly Dictionary<(string path, Type type), Entry> Entries = new();
+    /// <summary>Decodes started ahead of need on a worker thread; a load of the same file waits for its result.</summary>
+    private static readonly Dictionary<(string path, Type type), Task> InFlight = new();
     private static long _bytes, _clock;
 
     /// <summary>Bytes held now.</summary>
@@ -42,6 +44,15 @@ public static class DecodedFileCache
     public static T? GetOrDecode<T>(string path, Func<string, T?> decode, Func<T, long> sizeOf) where T : class
     {
         string full = Path.GetFullPath(path);
+        Task? running;
+        lock (Entries) InFlight.TryGetValue((full, typeof(T)), out running);
+        // The worker's result lands in the cache (a failure is decoded again here, with its log line).
+        running?.Wait();
+        return Decode(full, decode, sizeOf);
+    }
+
+    private static T? Decode<T>(string full, Func<string, T?> decode, Func<T, long> sizeOf) where T : class
+    {
         if (!Stamp(full, out long stamp, out long length)) return decode(full);
         var key = (full, typeof(T));
         lock (Entries)
@@ -65,6 +76,37 @@ public static class DecodedFileCache
             while (_bytes > ByteBudget) EvictOldest();
         }
         return value;
+    }
+
+    /// <summary>
+    /// Starts decoding <paramref name="path"/> on a worker thread, so the first load finds it decoded or waits only for
+    /// the rest. Does nothing when the file is cached or already being decoded. <paramref name="decode"/> must not touch
+    /// any host (it runs outside the loop).
+    /// </summary>
+    public static void Prefetch<T>(string path, Func<string, T?> decode, Func<T, long> sizeOf) where T : class
+    {
+        string full = Path.GetFullPath(path);
+        var key = (full, typeof(T));
+        lock (Entries)
+        {
+            if (Entries.ContainsKey(key) || InFlight.ContainsKey(key)) return;
+            // Registered before the worker starts, so a load that comes first waits rather than decoding twice.
+            var start = new TaskCompletionSource();
+            InFlight[key] = Task.Run(async () =>
+            {
+                await start.Task;
+                try { Decode(full, decode, sizeOf); }
+                catch (Exception) { /* the load on the loop decodes again and reports it */ }
+                finally { lock (Entries) InFlight.Remove(key); }
+            });
+            start.SetResult();
+        }
+    }
+
+    /// <summary>True while a <see cref="Prefetch{T}"/> of the file is still decoding.</summary>
+    public static bool IsDecoding<T>(string path)
+    {
+        lock (Entries) return InFlight.ContainsKey((Path.GetFullPath(path), typeof(T)));
     }
 
     /// <summary>Drops every entry (the next load of each file decodes it again).</summary>

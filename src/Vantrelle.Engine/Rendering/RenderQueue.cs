@@ -132,6 +132,39 @@ public sealed class RenderQueue
         Append(texture, material?.blendMode ?? BlendMode.Alpha, v, 4, i, 6, source);
     }
 
+    /// <summary>
+    /// Parts of a textured parallelogram (corners bottom-left, bottom-right, top-left; texture rectangle
+    /// <paramref name="uv"/>) as one command: each part a rectangle in fractions of it, drawn as a quad.
+    /// </summary>
+    public void DrawCover(Texture? texture, Vector2 bl, Vector2 br, Vector2 tl, Rect uv, ReadOnlySpan<Rect> parts, Color color, object? source = null,
+        BlendMode blend = BlendMode.Alpha)
+    {
+        if (parts.Length == 0) return;
+        Color32 c = color;
+        var verts = BeginVertices(parts.Length * 4, parts.Length * 6, out var tris);
+        Vector2 across = br - bl, up = tl - bl;
+        for (int k = 0; k < parts.Length; k++)
+        {
+            var p = parts[k];
+            int b = k * 4;
+            Corner(verts, b, p.xMin, p.yMin);
+            Corner(verts, b + 1, p.xMax, p.yMin);
+            Corner(verts, b + 2, p.xMax, p.yMax);
+            Corner(verts, b + 3, p.xMin, p.yMax);
+            int t = k * 6;
+            tris[t] = b; tris[t + 1] = b + 1; tris[t + 2] = b + 2;
+            tris[t + 3] = b; tris[t + 4] = b + 2; tris[t + 5] = b + 3;
+        }
+        EndTriangles(texture, parts.Length * 4, parts.Length * 6, source, blend);
+
+        void Corner(Span<RenderVertex> v, int i, float fx, float fy) => v[i] = new RenderVertex
+        {
+            position = bl + across * fx + up * fy,
+            uv = new Vector2(uv.x + uv.width * fx, uv.y + uv.height * fy),
+            color = c,
+        };
+    }
+
     /// <summary>An axis-aligned rectangle in target pixels.</summary>
     public void DrawRect(Texture? texture, Rect rect, Rect uv, Color color, object? source = null, Material? material = null)
         => DrawQuad(texture, new Vector2(rect.xMin, rect.yMin), new Vector2(rect.xMax, rect.yMin), new Vector2(rect.xMax, rect.yMax),

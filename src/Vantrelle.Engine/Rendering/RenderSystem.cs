@@ -46,7 +46,21 @@ public sealed class RenderSystem
     readonly List<Transform> roots = new();
     readonly System.Diagnostics.Stopwatch watch = new();
 
-    internal RenderSystem() => RenderResources.Register();
+    readonly Comparison<Transform> compareRoots;
+
+    internal RenderSystem()
+    {
+        RenderResources.Register();
+        compareRoots = CompareRoots;
+    }
+
+    int CompareRoots(Transform a, Transform b)
+    {
+        var x = rootIndex[a];
+        var y = rootIndex[b];
+        int c = x.scene.CompareTo(y.scene);
+        return c != 0 ? c : x.sibling.CompareTo(y.sibling);
+    }
 
     public static void AddOverlay(IOverlayLayer layer)
     {
@@ -54,6 +68,12 @@ public sealed class RenderSystem
     }
 
     public static void RemoveOverlay(IOverlayLayer layer) => overlays.Remove(layer);
+
+    /// <summary>
+    /// True (the default) draws large sprites only over their visible parts and leaves out fills nobody sees; false
+    /// draws every quad whole, to measure what the trims save.
+    /// </summary>
+    public static bool trimOverdraw { get; set; } = true;
 
     /// <summary>When set, the post pass's clock stands at this time (for pictures that must repeat exactly).</summary>
     public static float? fixedPostTime { get; set; }
@@ -63,6 +83,7 @@ public sealed class RenderSystem
     {
         overlays.Clear();
         fixedPostTime = null;
+        trimOverdraw = true;
     }
 
     /// <summary>Builds the queue for the current state of the scene (the frame's "render queue" step calls this).</summary>
@@ -220,13 +241,7 @@ public sealed class RenderSystem
             var index = rootIndex;
             index.Clear();
             foreach (var root in roots) index[root] = (root.gameObject.scene.buildIndex, root.GetSiblingIndex());
-            roots.Sort((a, b) =>
-            {
-                var x = index[a];
-                var y = index[b];
-                int c = x.scene.CompareTo(y.scene);
-                return c != 0 ? c : x.sibling.CompareTo(y.sibling);
-            });
+            roots.Sort(compareRoots);
         }
         int n = 0;
         var stack = walk;

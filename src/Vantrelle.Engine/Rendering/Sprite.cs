@@ -48,6 +48,24 @@ public sealed class Sprite : EngineObject
     /// <summary>Normalised texture coordinates of the rectangle (v up from the bottom).</summary>
     public Rect uvRect => new(rect.x / texture.width, rect.y / texture.height, rect.width / texture.width, rect.height / texture.height);
 
+    Rect[]? cover;
+    int coverVersion = -1;
+
+    /// <summary>
+    /// The parts of the rectangle that show anything (fractions of it, bottom-left origin), or null when the whole
+    /// quad is drawn; worked out on first use and again when the texture changes.
+    /// </summary>
+    internal Rect[]? Cover()
+    {
+        if (!RenderSystem.trimOverdraw) return null;
+        if (coverVersion != texture.version)
+        {
+            cover = SpriteCover.Compute(texture, rect);
+            coverVersion = texture.version;
+        }
+        return cover;
+    }
+
     static Sprite? whiteSprite;
 
     /// <summary>1x1 white stand-in for a missing picture.</summary>

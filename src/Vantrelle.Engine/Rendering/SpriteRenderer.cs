@@ -37,9 +37,18 @@ public sealed class SpriteRenderer : Renderer
         if (flipX) uv = new Rect(uv.x + uv.width, uv.y, -uv.width, uv.height);
         if (flipY) uv = new Rect(uv.x, uv.y + uv.height, uv.width, -uv.height);
         var tint = sharedMaterial != null && sharedMaterial.HasProperty("_Color") ? ColorMath.Multiply(color, sharedMaterial.color) : color;
+        var material = sharedMaterial;
+        if (s.Cover() is { } cover && (material == null || !material.isScreenDistortion))
+        {
+            // The cover's parts are fractions of the picture as stored: its corners are mirrored, not its texture.
+            float fx = flipX ? -1f : 1f, fy = flipY ? -1f : 1f;
+            queue.DrawCover(s.texture, view.Map(m, new Vector2(fx * b.xMin, fy * b.yMin)), view.Map(m, new Vector2(fx * b.xMax, fy * b.yMin)),
+                view.Map(m, new Vector2(fx * b.xMin, fy * b.yMax)), s.uvRect, cover, tint, this, material?.blendMode ?? BlendMode.Alpha);
+            return;
+        }
         queue.DrawQuad(s.texture,
             view.Map(m, new Vector2(x0, y0)), view.Map(m, new Vector2(x1, y0)),
             view.Map(m, new Vector2(x1, y1)), view.Map(m, new Vector2(x0, y1)),
-            uv, tint, this, sharedMaterial);
+            uv, tint, this, material);
     }
 }

@@ -119,7 +119,10 @@ internal static class CanvasRenderer
                 // One quad: through DrawQuad so a material (a screen distortion, an additive look) applies.
                 var bl = list[0]; var tl = list[1]; var tr = list[2]; var br = list[5];
                 var uv = new Rect(bl.uv.X, bl.uv.Y, tr.uv.X - bl.uv.X, tr.uv.Y - bl.uv.Y);
-                q.DrawQuad(tex, W(rt, bl.position), W(rt, br.position), W(rt, tr.position), W(rt, tl.position), uv, color, img, img.material);
+                var material = img.material;
+                if (img.sprite?.Cover() is { } cover && (material == null || !material.isScreenDistortion))
+                    q.DrawCover(tex, W(rt, bl.position), W(rt, br.position), W(rt, tl.position), uv, cover, color, img, material?.blendMode ?? BlendMode.Alpha);
+                else q.DrawQuad(tex, W(rt, bl.position), W(rt, br.position), W(rt, tr.position), W(rt, tl.position), uv, color, img, material);
                 return;
             }
         }

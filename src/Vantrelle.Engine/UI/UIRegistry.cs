@@ -44,8 +44,13 @@ internal static class UIRegistry
     {
         var list = RootsBottomFirst();
         if (list.Count == 0) return;
-        foreach (var c in list.ToArray())
-            if (c.NeedsLayout) c.UpdateLayout();
+        var copy = Borrow(list);
+        try
+        {
+            foreach (var c in copy)
+                if (c.NeedsLayout) c.UpdateLayout();
+        }
+        finally { Return(copy); }
     }
 
     /// <summary>Lays out every root canvas for the current view size.</summary>
@@ -53,6 +58,27 @@ internal static class UIRegistry
     {
         var list = RootsBottomFirst();
         if (list.Count == 0) return;
-        foreach (var c in list.ToArray()) c.UpdateLayout();
+        var copy = Borrow(list);
+        try
+        {
+            foreach (var c in copy) c.UpdateLayout();
+        }
+        finally { Return(copy); }
+    }
+
+    // A layout may enable or disable canvases, so it walks a copy; the copy is kept for the next frame.
+    static readonly Stack<List<Canvas>> spare = new();
+
+    static List<Canvas> Borrow(List<Canvas> from)
+    {
+        var copy = spare.Count > 0 ? spare.Pop() : new List<Canvas>();
+        copy.AddRange(from);
+        return copy;
+    }
+
+    static void Return(List<Canvas> copy)
+    {
+        copy.Clear();
+        spare.Push(copy);
     }
 }

@@ -111,4 +111,37 @@ public class DecodedFileCacheTests
         tex.Fill(color);
         File.WriteAllBytes(file, tex.EncodeToPNG());
     }
+
+    [Fact]
+    public async Task A_prefetch_decodes_on_a_worker_and_a_load_meanwhile_waits_for_it_rather_than_decoding_again()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"prefetch-{Guid.NewGuid():N}.bin");
+        File.WriteAllBytes(file, new byte[] { 1, 2, 3 });
+        try
+        {
+            int decodes = 0, loopThread = Environment.CurrentManagedThreadId, decodeThread = -1;
+            using var release = new ManualResetEventSlim();
+            byte[]? Decode(string path)
+            {
+                Interlocked.Increment(ref decodes);
+                decodeThread = Environment.CurrentManagedThreadId;
+                release.Wait(TimeSpan.FromSeconds(10));
+                return File.ReadAllBytes(path);
+            }
+            DecodedFileCache.Prefetch(file, Decode, b => b.Length);
+            Assert.True(DecodedFileCache.IsDecoding<byte[]>(file));
+            DecodedFileCache.Prefetch(file, Decode, b => b.Length);   // a second ask starts nothing more
+            var load = Task.Run(() => DecodedFileCache.GetOrDecode(file, Decode, b => b.Length));
+            await Task.Delay(100);
+            Assert.False(load.IsCompleted);
+            release.Set();
+            var loaded = await load.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal(new byte[] { 1, 2, 3 }, loaded);
+            Assert.Equal(1, decodes);
+            Assert.NotEqual(loopThread, decodeThread);
+            Assert.False(DecodedFileCache.IsDecoding<byte[]>(file));
+            Assert.Same(loaded, DecodedFileCache.GetOrDecode(file, Decode, b => b.Length));
+        }
+        finally { File.Delete(file); }
+    }
 }

@@ -55,7 +55,14 @@ internal static class HubScene
         HubKit.Art("Ground");
         HubKit.Art("School");
         ShellCharacters.WalkerController(0);
+        // the rest of the town's pictures and the talkers' poses, so little is left to read when the hub builds
+        foreach (var file in Directory.EnumerateFiles(Resources.AssetPath(HubKit.WorldArt), "*.png"))
+            HubKit.Art(Path.GetFileNameWithoutExtension(file));
+        foreach (int character in Talkers) ShellCharacters.TalkerController(character);
     }
+
+    /// <summary>The characters who stand about the town and speak to the player.</summary>
+    private static readonly int[] Talkers = { 1, 6, 5, 3, 8, 9 };
 
     private static void Build()
     {

@@ -252,6 +252,42 @@ public abstract partial class QuorrinLaneGame : Minigame
         });
     }
 
+    // A note's pictures go back here once faded, so the next notes reuse them instead of copying the templates.
+    private readonly Stack<SpriteRenderer> notePictures = new();
+    private readonly Stack<SpriteRenderer> ghostPictures = new();
+
+    /// <summary>A note's picture, shown transparent: a faded one from the pool, reset to the template, or a new copy.</summary>
+    private SpriteRenderer? TakePicture(SpriteRenderer? template, Stack<SpriteRenderer> pool, bool isAlly)
+    {
+        if (template == null) return null;
+        SpriteRenderer? s = null;
+        while (s == null && pool.Count > 0)
+        {
+            var spare = pool.Pop();
+            if (!spare.IsAlive) continue;
+            s = spare;
+            s.sprite = template.sprite;
+            s.color = template.color;
+            s.transform.localPosition = template.transform.localPosition;
+        }
+        s ??= Instantiate(template, transform);
+        s.gameObject.SetActive(true);
+        s.color = s.color.WithAlpha(0f);
+        if (!isEditor) s.sprite = isAlly ? mainNoteSprite ?? s.sprite : characterNoteSprite ?? s.sprite;
+        return s;
+    }
+
+    private static void FadeAway(SpriteRenderer? picture, Stack<SpriteRenderer> pool)
+    {
+        if (picture == null || !picture.IsAlive) return;
+        picture.DOFade(0f, 0.2f).OnComplete(() =>
+        {
+            if (!picture.IsAlive) return;
+            picture.gameObject.SetActive(false);
+            pool.Push(picture);
+        });
+    }
+
     /// <summary>Spawns a note on the player's lane (isAlly) or the rival's.</summary>
     public void Shoot(float beat, bool isAlly, int type, float length)
     {
@@ -265,15 +301,8 @@ public abstract partial class QuorrinLaneGame : Minigame
         var note = Instantiate(noteTemplate, transform);
         note.gameObject.SetActive(true);
         note.name = "Note" + beat.ToString(CultureInfo.InvariantCulture);
-        var sprite = noteSpriteTemplate != null ? Instantiate(noteSpriteTemplate, transform) : null;
-        var ghost = ghostSpriteTemplate != null ? Instantiate(ghostSpriteTemplate, transform) : null;
-        foreach (var s in new[] { sprite, ghost })
-        {
-            if (s == null) continue;
-            s.gameObject.SetActive(true);
-            s.color = s.color.WithAlpha(0f);
-            if (!isEditor) s.sprite = isAlly ? mainNoteSprite ?? s.sprite : characterNoteSprite ?? s.sprite;
-        }
+        var sprite = TakePicture(noteSpriteTemplate, notePictures, isAlly);
+        var ghost = TakePicture(ghostSpriteTemplate, ghostPictures, isAlly);
 
         note.SetNotePosEvent.AddListener(pos =>
         {
@@ -292,12 +321,8 @@ public abstract partial class QuorrinLaneGame : Minigame
         });
         note.DestroyEvent.AddListener(_ =>
         {
-            foreach (var s in new[] { sprite, ghost })
-            {
-                if (s == null || !s.IsAlive) continue;
-                var r = s;
-                r.DOFade(0f, 0.2f).OnComplete(() => { if (r.IsAlive) Destroy(r.gameObject); });
-            }
+            FadeAway(sprite, notePictures);
+            FadeAway(ghost, ghostPictures);
         });
 
         bool eased = isAlly ? isJudgEaseLeft : isJudgEaseRight;

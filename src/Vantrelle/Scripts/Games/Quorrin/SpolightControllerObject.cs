@@ -58,11 +58,14 @@ public class SpolightControllerObject : Behaviour
         }
     }
 
+    // A wait only holds its length, so one serves every lamp and every round.
+    private static readonly WaitForSeconds TwoSeconds = new(2f);
+
     public IEnumerator EffectBright()
     {
         while (!isEnd)
         {
-            yield return new WaitForSeconds(2f);
+            yield return TwoSeconds;
             if (isEnd) yield break;
             randomSpeed = Engine.Core.Random.Range(50, 200);
         }

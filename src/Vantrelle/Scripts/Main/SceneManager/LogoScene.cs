@@ -20,6 +20,8 @@ public class LogoScene : Behaviour
             manager.SceneDirectLoad(direct, false, LoadSceneMode.Single, manager.DownloaderPopupDisable);
             return;
         }
+        // The overlay's menu music decodes on a worker meanwhile; the overlay shows without waiting for it.
+        GameBoot.Preload();
         manager.SceneDirectLoad("overlay", true, LoadSceneMode.Single, null);
     }
 }

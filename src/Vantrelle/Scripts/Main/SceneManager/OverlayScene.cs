@@ -18,8 +18,11 @@ public class OverlayScene : Behaviour
 
     private IEnumerator LoadMain()
     {
-        HubScene.Preload();   // inside the wait, not after it
-        yield return new WaitForSeconds(1f);
+        // The hub's pictures load inside the wait, not after it, and not before the overlay's first frame is shown.
+        float started = Time.time;
+        yield return null;
+        HubScene.Preload();
+        yield return new WaitForSeconds(Math.Max(0f, 1f - (Time.time - started)));
         var manager = MANAGER.Existing();
         manager?.SceneDirectLoad("main", false, LoadSceneMode.Single, manager.DownloaderPopupDisable);
     }

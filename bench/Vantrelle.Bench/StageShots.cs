@@ -1,0 +1,45 @@
+using System.Reflection;
+using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Raylib;
+using Vantrelle.Engine.Rendering;
+
+namespace Vantrelle.Bench;
+
+/// <summary>
+/// Two window screenshots of one paused moment of stage 21 (post pass on, its clock frozen): every quad drawn whole,
+/// then with the overdraw trims, then whole again (what the scene itself changes between two drawings), to compare
+/// pixel by pixel. Needs a display:
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Vantrelle.Bench -- shots DIR [BEAT].
+/// </summary>
+internal static class StageShots
+{
+    public static void Run(string folder, float beat)
+    {
+        Directory.CreateDirectory(folder);
+        using var host = new RaylibHost(seed: 1);
+        StageBenchScene.Load(21);
+        host.Run(5);
+        var gm = GameManager.instance!;
+        gm.Stop(beat - 4f);
+        gm.Play(beat - 4f);
+        while (Conductor.instance!.songPositionInBeats < beat) host.Run(1);
+        gm.Pause();
+        Time.timeScale = 0f;
+        RenderSystem.fixedPostTime = 3.25f;
+        host.Run(3);
+        // The same moment drawn twice: the queue is built again from the unchanged scene, then put on the screen.
+        var renderer = typeof(RaylibHost).GetField("_renderer", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(host)!;
+        var type = renderer.GetType();
+        foreach (var (trim, file) in new[] { (false, "whole.png"), (true, "trimmed.png"), (false, "whole-again.png") })
+        {
+            RenderSystem.trimOverdraw = trim;
+            string path = Path.GetFullPath(Path.Combine(folder, file));
+            host.Render.Build();
+            type.GetField("screenshotPath")!.SetValue(renderer, path);
+            type.GetField("screenshotThisFrame")!.SetValue(renderer, true);
+            ((IFrameRenderer)renderer).Draw(host.Render.queue);
+            type.GetField("screenshotThisFrame")!.SetValue(renderer, false);
+            Console.WriteLine($"{path}: {FillCount.Screens(host.Render.queue):0.000} screens filled (queue)");
+        }
+    }
+}
