@@ -148,7 +148,14 @@ public partial class Timeline : Behaviour
     internal static void SetIconColor(Component? button, Color color)
     {
         if (button == null || button.transform.childCount == 0) return;
-        if (button.transform.GetChild(0).GetComponent<Graphic>() is { } icon) icon.color = color;
+        var iconObj = button.transform.GetChild(0);
+        if (iconObj.GetComponent<Graphic>() is { } icon) icon.color = color;
+        // a caption drawn on the icon stays readable: light on the dark tints (the pause button's blue), dark on the rest
+        if (iconObj.childCount > 0 && iconObj.GetChild(0).GetComponent<Text>() is { } caption)
+        {
+            float luminance = 0.2126f * color.r + 0.7152f * color.g + 0.0722f * color.b;
+            caption.color = luminance < 0.35f ? new Color(0.96f, 0.96f, 1f, 1f) : new Color(0.08f, 0.08f, 0.1f, 1f);
+        }
     }
 
     // ---- geometry ----
