@@ -11,6 +11,8 @@ namespace Vantrelle.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
+    /// <summary>How early a server's account of what it played may run (2 ms), so one early report moves nothing.</summary>
+    const int PlayedFloorSlack = SoftwareMixer.OutputRate / 500;
     readonly SpectrumAnalyzer analyzer = new();
     readonly float[] tap = new float[SpectrumAnalyzer.WindowSize];
     readonly OutputClockSmoother smoother = new();
@@ -57,16 +59,32 @@ public sealed class AudioSystem : IDisposable
         if (disposed) return;
         if (output == null) UseRealtimeNullOutput("no sound device was opened");
         output!.Advance(Time.unscaledDeltaTime);
-        if (output.IsRealtime)
+        if (output.Failure is { } failure) UseRealtimeNullOutput(failure);
+        if (output.IsRealtime && output.TryReadPlayed(out var played))
         {
-            var (frames, ticks) = mixer.LastRender();
-            smoothedFrames = smoother.Update(Stopwatch.GetTimestamp(), frames, ticks, mixer.LargestBurst);
+            // The server says which frame was playing when: the clock is the steady line through those readings,
+            // never more than a little behind the last one (a server's report can run a millisecond or two
+            // early), never past what had been rendered then, never going back. The rest of the rendered frames
+            // count as queued, so readers subtract it the same way as for any other output.
+            int queue = (int)Math.Clamp(played.writtenFrames - played.playedFrames, 0, int.MaxValue);
+            double heard = smoother.Update(Stopwatch.GetTimestamp(), (long)Math.Floor(played.playedFrames), played.ticks, queue, PlayedFloorSlack);
+            long rendered = mixer.FramesRendered;
+            queuedFrames = (int)Math.Clamp(Math.Ceiling(rendered - heard), 0, int.MaxValue);
+            smoothedFrames = heard + queuedFrames;
         }
         else
         {
-            smoothedFrames = mixer.FramesRendered;
+            if (output.IsRealtime)
+            {
+                var (frames, ticks) = mixer.LastRender();
+                smoothedFrames = smoother.Update(Stopwatch.GetTimestamp(), frames, ticks, mixer.LargestBurst);
+            }
+            else
+            {
+                smoothedFrames = mixer.FramesRendered;
+            }
+            queuedFrames = Math.Max(0, output.QueuedFrames);
         }
-        queuedFrames = Math.Max(0, output.QueuedFrames);
         smoothedFrame = Time.frameCount;
     }
 

@@ -28,7 +28,12 @@ internal sealed class OutputClockSmoother
         lastRenderTicks = long.MinValue;
     }
 
-    public double Update(long nowTicks, long renderedFrames, long renderTicks, int buffer)
+    /// <summary>
+    /// Takes the latest reading (frames at a stopwatch tick) and returns the clock now. The reading also bounds the
+    /// clock: never below its frames less <paramref name="floorSlack"/> (a reading that may itself run a little
+    /// early), never above its frames plus <paramref name="buffer"/>.
+    /// </summary>
+    public double Update(long nowTicks, long renderedFrames, long renderTicks, int buffer, int floorSlack = 0)
     {
         double rate = SoftwareMixer.OutputRate;
         double perTick = rate / Stopwatch.Frequency;
@@ -43,7 +48,7 @@ internal sealed class OutputClockSmoother
         Array.Sort(sorted, 0, count);
         double offset = count > 0 ? sorted[count / 2] : 0;
         double line = count > 0 ? offset + nowTicks * perTick : renderedFrames;
-        double lower = renderedFrames, upper = renderedFrames + Math.Max(buffer, 64);
+        double lower = renderedFrames - floorSlack, upper = renderedFrames + Math.Max(buffer, 64);
         estimate = Math.Max(estimate, Math.Clamp(line, lower, upper));
         return estimate;
     }
