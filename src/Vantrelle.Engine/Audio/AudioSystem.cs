@@ -11,8 +11,8 @@ namespace Vantrelle.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
-    /// <summary>How early a server's account of what it played may run (2 ms), so one early report moves nothing.</summary>
-    const int PlayedFloorSlack = SoftwareMixer.OutputRate / 500;
+    /// <summary>How far a server's account of what it played may be off (2 ms), so one odd report moves nothing.</summary>
+    const int PlayedSlack = SoftwareMixer.OutputRate / 500;
     readonly SpectrumAnalyzer analyzer = new();
     readonly float[] tap = new float[SpectrumAnalyzer.WindowSize];
     readonly OutputClockSmoother smoother = new();
@@ -63,11 +63,15 @@ public sealed class AudioSystem : IDisposable
         if (output.IsRealtime && output.TryReadPlayed(out var played))
         {
             // The server says which frame was playing when: the clock is the steady line through those readings,
-            // never more than a little behind the last one (a server's report can run a millisecond or two
-            // early), never past what had been rendered then, never going back. The rest of the rendered frames
-            // count as queued, so readers subtract it the same way as for any other output.
-            int queue = (int)Math.Clamp(played.writtenFrames - played.playedFrames, 0, int.MaxValue);
-            double heard = smoother.Update(Stopwatch.GetTimestamp(), (long)Math.Floor(played.playedFrames), played.ticks, queue, PlayedFloorSlack);
+            // within a little (a report can be a millisecond or two off) of the last one advanced by the time
+            // since, never past what had been rendered then, never going back. So when the server runs dry the
+            // clock waits for the sound instead of running on. The rest of the rendered frames count as queued,
+            // so readers subtract it the same way as for any other output.
+            long now = Stopwatch.GetTimestamp();
+            double queue = Math.Max(0, played.writtenFrames - played.playedFrames);
+            double since = Math.Max(0, now - played.ticks) * (double)SoftwareMixer.OutputRate / Stopwatch.Frequency;
+            int ahead = (int)Math.Min(queue, since + PlayedSlack);
+            double heard = smoother.Update(now, (long)Math.Floor(played.playedFrames), played.ticks, ahead, PlayedSlack);
             long rendered = mixer.FramesRendered;
             queuedFrames = (int)Math.Clamp(Math.Ceiling(rendered - heard), 0, int.MaxValue);
             smoothedFrames = heard + queuedFrames;

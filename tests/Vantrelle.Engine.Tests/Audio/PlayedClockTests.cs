@@ -50,46 +50,71 @@ public class PlayedClockTests
         return (host, server, player, host.Audio.mixer.FramesRendered);
     }
 
-    // The server plays steadily from the moment the song starts; its readings come a few milliseconds late or
-    // early (jitter up to ±2 ms), the mixer keeps 10 to 20 ms ahead. The song position stays between the last
-    // reading and what was rendered, never goes back, and sits on the steady line within half a millisecond.
+    /// <summary>One frame's song position (samples) with what the server had really played at the step's start and end.</summary>
+    readonly record struct Sample(double seconds, double position, double truthBefore, double truthAfter);
+
+    /// <summary>
+    /// Runs frames for <paramref name="seconds"/> of real time: the mixer kept 10 to 20 ms ahead of what
+    /// <paramref name="truth"/> (seconds since the start → frames really played) says, the server reporting that
+    /// played frame with up to <paramref name="jitter"/> seconds of error either way.
+    /// </summary>
+    static List<Sample> Drive(HeadlessHost host, ServerOutput server, MusicAnalysisPlayer player, long start, double seconds,
+        Func<double, double> truth, double jitter)
+    {
+        var rng = new System.Random(5);
+        long t0 = Stopwatch.GetTimestamp();
+        double At(long ticks) => truth((ticks - t0) / (double)Stopwatch.Frequency);
+        var samples = new List<Sample>();
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            long now = Stopwatch.GetTimestamp();
+            long rendered = host.Audio.mixer.FramesRendered - start;
+            long want = (long)At(now) + 441 + rng.Next(441);
+            if (want > rendered) rendered = server.Render((int)(want - rendered)) - start;
+            server.Reading = new PlayedReading(start + At(now) + (rng.NextDouble() * 2 - 1) * jitter * Rate, start + rendered, now);
+            long before = Stopwatch.GetTimestamp();
+            host.Step();
+            long after = Stopwatch.GetTimestamp();
+            double position = player.framePosition * MusicAnalysisPlayer.FrameSamples;
+            Assert.True(position <= rendered, $"ahead of what was rendered: {position} > {rendered}");
+            samples.Add(new Sample(clock.Elapsed.TotalSeconds, position, At(before), At(after)));
+            Thread.Sleep(4);
+        }
+        for (int i = 1; i < samples.Count; i++)
+            Assert.True(samples[i].position >= samples[i - 1].position, $"went back at {samples[i].seconds:F3} s");
+        return samples;
+    }
+
+    /// <summary>How far (ms) a position lies outside what the server played while the frame read it.</summary>
+    static double Miss(Sample s) =>
+        (s.position < s.truthBefore ? s.truthBefore - s.position : s.position > s.truthAfter ? s.position - s.truthAfter : 0) / Rate * 1000;
+
+    // The server plays steadily; its reports come up to 2 ms early or late. The song position never goes back and
+    // sits on the steady line within half a millisecond.
     [Fact]
     public void JitteryServerReadingsGiveASteadyClockThatNeverGoesBack()
     {
         var (host, server, player, start) = PlaySong();
         using var _ = host;
-        var rng = new System.Random(5);
-        long t0 = Stopwatch.GetTimestamp();
-        double Truth(long ticks) => (ticks - t0) * Rate / Stopwatch.Frequency;
-        double last = 0;
-        var errors = new List<double>();
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < 2.5)
-        {
-            long now = Stopwatch.GetTimestamp();
-            long rendered = host.Audio.mixer.FramesRendered - start;
-            long want = (long)Truth(now) + 441 + rng.Next(441);
-            if (want > rendered) rendered = server.Render((int)(want - rendered)) - start;
-            double jitter = (rng.NextDouble() * 2 - 1) * 0.002 * Rate;
-            server.Reading = new PlayedReading(start + Truth(now) + jitter, start + rendered, now);
-            long before = Stopwatch.GetTimestamp();
-            host.Step();
-            long after = Stopwatch.GetTimestamp();
-            double samples = player.framePosition * MusicAnalysisPlayer.FrameSamples;
-            Assert.True(samples >= last, $"went back: {samples} < {last}");
-            Assert.True(samples <= rendered, $"ahead of what was rendered: {samples} > {rendered}");
-            last = samples;
-            if (clock.Elapsed.TotalSeconds > 1)
-            {
-                // Against the true line at the moment the frame read the clock (somewhere inside the step).
-                double lo = Truth(before), hi = Truth(after);
-                errors.Add(samples < lo ? lo - samples : samples > hi ? samples - hi : 0);
-            }
-            Thread.Sleep(4);
-        }
-        errors.Sort();
-        double p99 = errors[(int)(errors.Count * 0.99)] / Rate * 1000;
+        var samples = Drive(host, server, player, start, 2.5, t => t * Rate, 0.002);
+        var misses = samples.Where(s => s.seconds > 1).Select(Miss).OrderBy(m => m).ToArray();
+        double p99 = misses[(int)(misses.Length * 0.99)];
         Assert.True(p99 < 0.5, $"p99 {p99:F2} ms off the steady line");
+    }
+
+    // The server runs dry for 30 ms (nothing plays, so what is heard falls 30 ms behind the old line): the song
+    // position waits rather than run on or go back, and follows what is heard again at once, not a second later.
+    [Fact]
+    public void WhenTheServerRunsDryTheClockWaitsForTheSound()
+    {
+        var (host, server, player, start) = PlaySong();
+        using var _ = host;
+        const double stall = 1.5, gap = 0.030;
+        double Truth(double t) => (t < stall ? t : t < stall + gap ? stall : t - gap) * Rate;
+        var samples = Drive(host, server, player, start, 2.5, Truth, 0);
+        var after = samples.Where(s => s.seconds > 1 && (s.seconds < stall || s.seconds > stall + gap + 0.01)).Select(Miss).ToArray();
+        Assert.True(after.Max() < 2.5, $"{after.Max():F2} ms off what was heard");
     }
 
     // The server goes away mid-song: the audio system moves to the real-time null output with one warning, and the
