@@ -169,6 +169,12 @@ Console.WriteLine($"{output.Name}: clock against the monitor recording, {errors.
 Console.WriteLine($"  output latency (rendered - heard): median {lat[lat.Length / 2]:F1} ms, range {lat[0]:F1} to {lat[^1]:F1} ms");
 Console.WriteLine($"  error (clock - heard): mean {mean:F1} ms, p99 |error| {P99(abs):F1} ms, max |error| {abs[^1]:F1} ms");
 Console.WriteLine($"  about the mean: p99 {P99(dev):F1} ms, max {dev[^1]:F1} ms; largest step {maxStep:F1} ms; drift {drift:F1} ms");
+// The server running dry shows as its played position falling behind the stopwatch between two frames.
+int dry = 0;
+double dryMs = 0;
+for (int k = 1; k < rawOffsets.Count; k++)
+    if (rawOffsets[k] < rawOffsets[k - 1] - 1) { dry++; dryMs += rawOffsets[k - 1] - rawOffsets[k]; }
+if (rawOffsets.Count > 0) Console.WriteLine($"  the server ran dry {dry} times ({dryMs:F0} ms in all, counted from its own reports)");
 Console.WriteLine($"  backward steps: {backward}{(backward > 0 ? $" (largest {maxBack:F2} ms)" : "")}");
 Console.WriteLine($"  recording: {r.Length} samples in {st.Length} reads; {clicks.Count} clicks found; its clock moved {(windowOffset[lastSure] - windowOffset[firstSure]) * 1000:F1} ms against the stopwatch");
 host.Dispose();

@@ -6,7 +6,7 @@ using static Vantrelle.Engine.Raylib.PulseNative;
 namespace Vantrelle.Engine.Raylib;
 
 /// <summary>
-/// The desktop's sound through libpulse: one playback stream asking for about 20 ms of buffering, fed by a thread
+/// The desktop's sound through libpulse: one playback stream asking for about 30 ms of buffering, fed by a thread
 /// of its own that mixes small periods as the server makes room for them. The server's snapshots of the stream
 /// (asked for every 10 ms) say which frame was playing when; the audio system reads the clock from those. When the server goes
 /// away (or stops taking sound for a few seconds) the output reports a failure and the audio system moves to the
@@ -17,11 +17,11 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
 {
     const int FrameBytes = SoftwareMixer.OutputChannels * sizeof(float);
     /// <summary>
-    /// What the stream asks to keep buffered in all, 20 ms (the server grants about 15): with 10 ms a null sink
-    /// ran the stream dry many times a second, so the song fell behind real time.
+    /// What the stream asks to keep buffered in all, 30 ms (the server grants about 22.5): with 10 or 20 ms the
+    /// feeding thread, late to run on a busy machine, let the stream run dry many times a minute.
     /// </summary>
-    public const int TargetFrames = SoftwareMixer.OutputRate / 50;
-    /// <summary>The server asks for more in pieces of this size (5 ms).</summary>
+    public const int TargetFrames = SoftwareMixer.OutputRate * 3 / 100;
+    /// <summary>The server asks for more in pieces of this size (7.5 ms).</summary>
     public const int RequestFrames = TargetFrames / 4;
     const int ChunkFrames = 256;
     static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(2);

@@ -11,11 +11,14 @@ namespace Vantrelle.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
-    /// <summary>How far a server's account of what it played may be off (2 ms), so one odd report moves nothing.</summary>
-    const int PlayedSlack = SoftwareMixer.OutputRate / 500;
+    /// <summary>How far a server's account of what it played may be off (1 ms), so one odd report moves nothing.</summary>
+    const int PlayedSlack = SoftwareMixer.OutputRate / 1000;
     readonly SpectrumAnalyzer analyzer = new();
     readonly float[] tap = new float[SpectrumAnalyzer.WindowSize];
     readonly OutputClockSmoother smoother = new();
+    // A server's readings are steady to a fraction of a millisecond: half a second of them follows a change
+    // (the server running dry, or its clock running off the stopwatch's) four times sooner than two seconds.
+    readonly OutputClockSmoother playedSmoother = new(window: 30);
     readonly Dictionary<string, AudioClip> clipCache = new(StringComparer.Ordinal);
     long smoothedFrame;
     int spectrumFrame = -1;
@@ -43,6 +46,7 @@ public sealed class AudioSystem : IDisposable
         output = newOutput;
         old?.Dispose();
         smoother.Reset();
+        playedSmoother.Reset();
         newOutput.Start(mixer);
     }
 
@@ -71,7 +75,7 @@ public sealed class AudioSystem : IDisposable
             double queue = Math.Max(0, played.writtenFrames - played.playedFrames);
             double since = Math.Max(0, now - played.ticks) * (double)SoftwareMixer.OutputRate / Stopwatch.Frequency;
             int ahead = (int)Math.Min(queue, since + PlayedSlack);
-            double heard = smoother.Update(now, (long)Math.Floor(played.playedFrames), played.ticks, ahead, PlayedSlack);
+            double heard = playedSmoother.Update(now, (long)Math.Floor(played.playedFrames), played.ticks, ahead, PlayedSlack);
             long rendered = mixer.FramesRendered;
             queuedFrames = (int)Math.Clamp(Math.Ceiling(rendered - heard), 0, int.MaxValue);
             smoothedFrames = heard + queuedFrames;

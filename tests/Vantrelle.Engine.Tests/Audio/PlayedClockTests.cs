@@ -90,14 +90,14 @@ public class PlayedClockTests
     static double Miss(Sample s) =>
         (s.position < s.truthBefore ? s.truthBefore - s.position : s.position > s.truthAfter ? s.position - s.truthAfter : 0) / Rate * 1000;
 
-    // The server plays steadily; its reports come up to 2 ms early or late. The song position never goes back and
+    // The server plays steadily; its reports come up to 1 ms early or late. The song position never goes back and
     // sits on the steady line within half a millisecond.
     [Fact]
     public void JitteryServerReadingsGiveASteadyClockThatNeverGoesBack()
     {
         var (host, server, player, start) = PlaySong();
         using var _ = host;
-        var samples = Drive(host, server, player, start, 2.5, t => t * Rate, 0.002);
+        var samples = Drive(host, server, player, start, 2.5, t => t * Rate, 0.001);
         var misses = samples.Where(s => s.seconds > 1).Select(Miss).OrderBy(m => m).ToArray();
         double p99 = misses[(int)(misses.Length * 0.99)];
         Assert.True(p99 < 0.5, $"p99 {p99:F2} ms off the steady line");
@@ -114,7 +114,7 @@ public class PlayedClockTests
         double Truth(double t) => (t < stall ? t : t < stall + gap ? stall : t - gap) * Rate;
         var samples = Drive(host, server, player, start, 2.5, Truth, 0);
         var after = samples.Where(s => s.seconds > 1 && (s.seconds < stall || s.seconds > stall + gap + 0.01)).Select(Miss).ToArray();
-        Assert.True(after.Max() < 2.5, $"{after.Max():F2} ms off what was heard");
+        Assert.True(after.Max() < 1.5, $"{after.Max():F2} ms off what was heard");
     }
 
     // The server goes away mid-song: the audio system moves to the real-time null output with one warning, and the
