@@ -258,7 +258,8 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
                 continue;
             }
             ReadTiming();
-            Thread.Sleep(1);
+            // The server asks for 7.5 ms at a time: looking every 2 ms answers in time and wakes the CPU half as often.
+            Thread.Sleep(2);
         }
     }
 
