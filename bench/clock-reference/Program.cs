@@ -5,14 +5,15 @@ using Vantrelle.Engine.Audio;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Raylib;
 
-// The song clock against what comes out of the sound server: a click track plays through raylib's stream on the
-// game's song clock (a Conductor reading the music-analysis player) while parec records the sink's monitor. Each
+// The song clock against what comes out of the sound server: a click track plays through the chosen output (the
+// PulseAudio stream or raylib's) on the game's song clock (a Conductor reading the music-analysis player) while parec records the sink's monitor. Each
 // click found in the recording is placed on the stopwatch by the recording's own sample clock, and the clock's
 // reading at that instant is compared with the click's place in the song.
-// Usage: ClockReference <monitor source> [seconds]
+// Usage: ClockReference <monitor source> [seconds] [pulse|raylib] [buffer frames] [request frames] (the last two: pulse)
 var inv = CultureInfo.InvariantCulture;
 string monitor = args.Length > 0 ? args[0] : "clock.monitor";
 double seconds = args.Length > 1 ? double.Parse(args[1], inv) : 60;
+string outputName = args.Length > 2 ? args[2] : "pulse";
 const int Rate = SoftwareMixer.OutputRate;
 const double ClickStart = 1.0, ClickEvery = 0.5;
 
@@ -47,8 +48,16 @@ reader.Start();
 
 Vantrelle.Engine.Core.Debug.consoleOutput = false;
 using var host = new HeadlessHost(seed: 1);
-var system = host.GetSystem<AudioSystem>()!;
-var output = RaylibAudioOutput.TryOpen(out string reason) ?? throw new InvalidOperationException(reason);
+var system = host.Audio;
+string reason = "";
+IAudioOutput output = (outputName switch
+{
+    "pulse" => (IAudioOutput?)PulseAudioOutput.TryOpen(null, out reason,
+        args.Length > 3 ? int.Parse(args[3], inv) : PulseAudioOutput.TargetFrames,
+        args.Length > 4 ? int.Parse(args[4], inv) : PulseAudioOutput.RequestFrames),
+    "raylib" => RaylibAudioOutput.TryOpen(out reason),
+    _ => throw new ArgumentException($"unknown output {outputName}: pulse or raylib"),
+}) ?? throw new InvalidOperationException(reason);
 system.SetOutput(output);
 var wait = Stopwatch.StartNew();
 while (system.mixer.FramesRendered == 0 && wait.Elapsed.TotalSeconds < 10) Thread.Sleep(5);
@@ -72,6 +81,8 @@ host.Step(1 / 60f);
 con.Play(0);
 
 var frames = new List<(long ticks, double reading)>();
+var latencies = new List<double>();
+var rawOffsets = new List<double>();
 var clock = Stopwatch.StartNew();
 double last = 0;
 for (int f = 0; clock.Elapsed.TotalSeconds < seconds + 1; f++)
@@ -82,6 +93,8 @@ for (int f = 0; clock.Elapsed.TotalSeconds < seconds + 1; f++)
     host.Step((float)(now - last));
     last = now;
     frames.Add((Stopwatch.GetTimestamp(), con.songPosition));
+    latencies.Add(system.OutputLatency * 1000);
+    if (output.TryReadPlayed(out var pr)) rawOffsets.Add((pr.playedFrames / Rate - pr.ticks * (1.0 / Stopwatch.Frequency)) * 1000);
 }
 Thread.Sleep(300);
 parec.Kill();
@@ -100,7 +113,18 @@ for (int w = 0; w < windowOffset.Length; w++)
     var o = st.Where(x => x.frames / Window == w).Select(x => x.ticks * perTick - x.frames / (double)Rate).OrderBy(x => x).ToArray();
     windowOffset[w] = o.Length > 0 ? o[(int)(o.Length * 0.02)] : windowOffset[Math.Max(0, w - 1)];
 }
-double SampleTime(int i) => windowOffset[Math.Min(windowOffset.Length - 1, i / Window)] + i / (double)Rate;
+// Between window centres the offset is interpolated: the sink's sample clock may run a little off the stopwatch.
+// The first window (the sink waking up) and the last (cut short) are less sure: the line through their
+// neighbours is extended over them instead.
+int firstSure = windowOffset.Length > 3 ? 1 : 0, lastSure = windowOffset.Length > 3 ? windowOffset.Length - 2 : windowOffset.Length - 1;
+double SampleTime(int i)
+{
+    double w = i / (double)Window - 0.5;
+    int a = Math.Clamp((int)Math.Floor(w), firstSure, Math.Max(firstSure, lastSure - 1));
+    int b = Math.Min(a + 1, lastSure);
+    double slope = b > a ? windowOffset[b] - windowOffset[a] : 0;
+    return windowOffset[a] + slope * (w - a) + i / (double)Rate;
+}
 // Clicks: the first sample over 0.3 after at least 0.2 s below it.
 var clicks = new List<double>();
 int quiet = Rate;
@@ -125,19 +149,37 @@ for (int k = 0; k < clicks.Count; k++)
     if (!double.IsNaN(reading) && click < seconds) errors.Add((reading - click) * 1000);
 }
 // Steps: how far each frame's reading moved beyond the stopwatch time that passed (ms).
-double maxStep = 0;
+double maxStep = 0, maxBack = 0;
+int backward = 0;
 for (int k = 1; k < frames.Count; k++)
 {
     double dr = frames[k].reading - frames[k - 1].reading, dt = (frames[k].ticks - frames[k - 1].ticks) * perTick;
-    if (frames[k - 1].reading > 0.1) maxStep = Math.Max(maxStep, Math.Abs(dr - dt) * 1000);
+    if (frames[k - 1].reading <= 0.1) continue;
+    maxStep = Math.Max(maxStep, Math.Abs(dr - dt) * 1000);
+    if (dr < 0) { backward++; maxBack = Math.Max(maxBack, -dr * 1000); }
 }
 double mean = errors.Average();
 var dev = errors.Select(e => Math.Abs(e - mean)).OrderBy(x => x).ToArray();
 var abs = errors.Select(Math.Abs).OrderBy(x => x).ToArray();
 double P99(double[] a) => a[Math.Min(a.Length - 1, (int)Math.Ceiling(a.Length * 0.99) - 1)];
 double drift = errors.TakeLast(10).Average() - errors.Take(10).Average();
-Console.WriteLine($"clock against the monitor recording, {errors.Count} clicks over {seconds:F0} s, output reports {system.QueuedFrames} frames queued ({system.OutputLatency * 1000:F1} ms):");
+var lat = latencies.Skip(latencies.Count / 10).OrderBy(x => x).ToArray();
+string granted = output is PulseAudioOutput pulse ? $", stream buffer granted {pulse.GrantedFrames} frames, sink latency {pulse.SinkLatency * 1000:F1} ms" : "";
+Console.WriteLine($"{output.Name}: clock against the monitor recording, {errors.Count} clicks over {seconds:F0} s{granted}");
+Console.WriteLine($"  output latency (rendered - heard): median {lat[lat.Length / 2]:F1} ms, range {lat[0]:F1} to {lat[^1]:F1} ms");
 Console.WriteLine($"  error (clock - heard): mean {mean:F1} ms, p99 |error| {P99(abs):F1} ms, max |error| {abs[^1]:F1} ms");
 Console.WriteLine($"  about the mean: p99 {P99(dev):F1} ms, max {dev[^1]:F1} ms; largest step {maxStep:F1} ms; drift {drift:F1} ms");
-Console.WriteLine($"  recording: {r.Length} samples in {st.Length} reads; {clicks.Count} clicks found; its clock moved {(windowOffset[^2] - windowOffset[0]) * 1000:F1} ms against the stopwatch");
+// The server running dry shows as its played position falling behind the stopwatch between two frames.
+int dry = 0;
+double dryMs = 0;
+for (int k = 1; k < rawOffsets.Count; k++)
+    if (rawOffsets[k] < rawOffsets[k - 1] - 1) { dry++; dryMs += rawOffsets[k - 1] - rawOffsets[k]; }
+if (rawOffsets.Count > 0) Console.WriteLine($"  the server ran dry {dry} times ({dryMs:F0} ms in all, counted from its own reports)");
+Console.WriteLine($"  backward steps: {backward}{(backward > 0 ? $" (largest {maxBack:F2} ms)" : "")}");
+Console.WriteLine($"  recording: {r.Length} samples in {st.Length} reads; {clicks.Count} clicks found; its clock moved {(windowOffset[lastSure] - windowOffset[firstSure]) * 1000:F1} ms against the stopwatch");
+host.Dispose();
 RaylibAudioOutput.CloseDevice();
+if (Environment.GetEnvironmentVariable("CLOCKREF_VERBOSE") == "1")
+    Console.WriteLine("  errors (ms): " + string.Join(" ", errors.Select(e => e.ToString("F1", inv))));
+if (Environment.GetEnvironmentVariable("CLOCKREF_VERBOSE") == "1" && rawOffsets.Count > 0)
+    Console.WriteLine("  raw played offsets every 0.25 s (ms, less the first): " + string.Join(" ", rawOffsets.Where((_, i) => i % 15 == 0).Select(e => (e - rawOffsets[0]).ToString("F1", inv))));

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vantrelle.Engine.Audio;
 using Vantrelle.Engine.Core;
 using RL = Raylib_cs.Raylib;
 using Debug = Vantrelle.Engine.Core.Debug;
@@ -41,12 +42,13 @@ public sealed partial class RaylibHost : EngineHost
     {
     }
 
-    private RaylibHost((RaylibFrameRenderer renderer, RaylibInputSource input, RaylibAudioOutput? audio, string audioProblem) backend, int? seed, string? dataPath, int width, int height, string title)
+    private RaylibHost((RaylibFrameRenderer renderer, RaylibInputSource input, IAudioOutput? audio, string audioProblem) backend, int? seed, string? dataPath, int width, int height, string title)
         : base(seed, dataPath ?? Application.DefaultPersistentDataPath(),
             input: backend.input, audioOutput: backend.audio, renderer: backend.renderer)
     {
         _renderer = backend.renderer;
         if (backend.audio == null) Audio.UseRealtimeNullOutput(backend.audioProblem);
+        else if (backend.audioProblem.Length > 0) Debug.Log($"Audio: {backend.audioProblem}; playing on the {backend.audio.Name} output");
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
@@ -66,14 +68,14 @@ public sealed partial class RaylibHost : EngineHost
     /// <summary>
     /// What the window hands the engine, made before the host so its constructor can take them: the renderer (it
     /// starts drawing once the window is open), the input source (raylib's keyboard and mouse, the pointer in the
-    /// renderer's view) and the sound device's output (null, with the reason, without one).
+    /// renderer's view) and the desktop's audio output (null, with the reasons, without one).
     /// </summary>
-    private static (RaylibFrameRenderer renderer, RaylibInputSource input, RaylibAudioOutput? audio, string audioProblem) OpenBackend()
+    private static (RaylibFrameRenderer renderer, RaylibInputSource input, IAudioOutput? audio, string audioProblem) OpenBackend()
     {
         if (!HasDisplay(out string reason)) throw new InvalidOperationException($"The window can't open: {reason}");
         var renderer = new RaylibFrameRenderer();
         var input = new RaylibInputSource(new RaylibCalls(), () => renderer.view);
-        var audio = RaylibAudioOutput.TryOpen(out string audioProblem);
+        var audio = DesktopAudio.Open(out string audioProblem);
         return (renderer, input, audio, audioProblem);
     }
 

@@ -11,9 +11,14 @@ namespace Vantrelle.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {
+    /// <summary>How far a server's account of what it played may be off (1 ms), so one odd report moves nothing.</summary>
+    const int PlayedSlack = SoftwareMixer.OutputRate / 1000;
     readonly SpectrumAnalyzer analyzer = new();
     readonly float[] tap = new float[SpectrumAnalyzer.WindowSize];
     readonly OutputClockSmoother smoother = new();
+    // A server's readings are steady to a fraction of a millisecond: half a second of them follows a change
+    // (the server running dry, or its clock running off the stopwatch's) four times sooner than two seconds.
+    readonly OutputClockSmoother playedSmoother = new(window: 30);
     readonly Dictionary<string, AudioClip> clipCache = new(StringComparer.Ordinal);
     long smoothedFrame;
     int spectrumFrame = -1;
@@ -41,6 +46,7 @@ public sealed class AudioSystem : IDisposable
         output = newOutput;
         old?.Dispose();
         smoother.Reset();
+        playedSmoother.Reset();
         newOutput.Start(mixer);
     }
 
@@ -57,16 +63,36 @@ public sealed class AudioSystem : IDisposable
         if (disposed) return;
         if (output == null) UseRealtimeNullOutput("no sound device was opened");
         output!.Advance(Time.unscaledDeltaTime);
-        if (output.IsRealtime)
+        if (output.Failure is { } failure) UseRealtimeNullOutput(failure);
+        if (output.IsRealtime && output.TryReadPlayed(out var played))
         {
-            var (frames, ticks) = mixer.LastRender();
-            smoothedFrames = smoother.Update(Stopwatch.GetTimestamp(), frames, ticks, mixer.LargestBurst);
+            // The server says which frame was playing when: the clock is the steady line through those readings,
+            // within a little (a report can be a millisecond or two off) of the last one advanced by the time
+            // since, never past what had been rendered then, never going back. So when the server runs dry the
+            // clock waits for the sound instead of running on. The rest of the rendered frames count as queued,
+            // so readers subtract it the same way as for any other output.
+            long now = Stopwatch.GetTimestamp();
+            double queue = Math.Max(0, played.writtenFrames - played.playedFrames);
+            double since = Math.Max(0, now - played.ticks) * (double)SoftwareMixer.OutputRate / Stopwatch.Frequency;
+            int ahead = (int)Math.Min(queue, since + PlayedSlack);
+            double heard = playedSmoother.Update(now, (long)Math.Floor(played.playedFrames), played.ticks, ahead, PlayedSlack);
+            long rendered = mixer.FramesRendered;
+            queuedFrames = (int)Math.Clamp(Math.Ceiling(rendered - heard), 0, int.MaxValue);
+            smoothedFrames = heard + queuedFrames;
         }
         else
         {
-            smoothedFrames = mixer.FramesRendered;
+            if (output.IsRealtime)
+            {
+                var (frames, ticks) = mixer.LastRender();
+                smoothedFrames = smoother.Update(Stopwatch.GetTimestamp(), frames, ticks, mixer.LargestBurst);
+            }
+            else
+            {
+                smoothedFrames = mixer.FramesRendered;
+            }
+            queuedFrames = Math.Max(0, output.QueuedFrames);
         }
-        queuedFrames = Math.Max(0, output.QueuedFrames);
         smoothedFrame = Time.frameCount;
     }
 

@@ -15,4 +15,24 @@ public interface IAudioOutput : IDisposable
     void Start(SoftwareMixer mixer);
     /// <summary>Called on the main thread at the start of every frame with the frame's unscaled delta.</summary>
     void Advance(double unscaledDelta);
+
+    /// <summary>
+    /// Set once the output has stopped for good (its sound server went away, or stopped taking sound): the reason,
+    /// in a few words. The audio system then moves to the real-time null output. Read on the main thread.
+    /// </summary>
+    string? Failure => null;
+
+    /// <summary>
+    /// The sound server's own account of what is playing: the mixer frame that reached the speaker at a stopwatch
+    /// tick, and how many frames were rendered at that tick. An output that can tell is read through this instead
+    /// of <see cref="QueuedFrames"/>. Read on the main thread.
+    /// </summary>
+    bool TryReadPlayed(out PlayedReading reading)
+    {
+        reading = default;
+        return false;
+    }
 }
+
+/// <summary>The frame that was playing at <see cref="ticks"/> (stopwatch), and the frames rendered then.</summary>
+public readonly record struct PlayedReading(double playedFrames, long writtenFrames, long ticks);
