@@ -22,6 +22,8 @@ public sealed class RaylibInputSource : IInputSource
     }
 
     static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();
+    // a fixed table of raylib's key numbers, the same for every host
+    [Vantrelle.Engine.Core.KeptAcrossHosts]
     static readonly Dictionary<int, KeyCode> CodeOfKey = Keys.ToDictionary(k => (int)k.key, k => k.code);
 
     static (KeyCode, KeyboardKey)[] BuildKeys()
