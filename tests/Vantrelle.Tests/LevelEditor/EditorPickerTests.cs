@@ -63,16 +63,18 @@ public class EditorPickerTests
     }
 
     [Theory]
-    [InlineData(0.1f)]
-    [InlineData(0.5f)]
-    [InlineData(0.9f)]
-    public void A_row_lands_on_the_track_under_the_pointer_wherever_on_the_track_it_is_released(float heightInTrack)
+    [InlineData(3.1f, 1, 0.1f)]
+    [InlineData(3.1f, 1, 0.5f)]
+    [InlineData(3.1f, 1, 0.9f)]
+    [InlineData(0.05f, 0, 0.5f)]   // the very first slot, where a new event's defaults already stand
+    [InlineData(0.05f, 3, 0.5f)]
+    public void A_row_lands_on_the_track_under_the_pointer_wherever_on_the_track_it_is_released(float beat, int track, float heightInTrack)
     {
         using var kit = new EditorKit();
         var rows = kit.Picker.eventsParent!;
-        kit.Drag(EditorKit.Centre(rows.GetChild(2)), kit.ScreenOf(3.1f, 1f + heightInTrack), steps: 8);
+        kit.Drag(EditorKit.Centre(rows.GetChild(2)), kit.ScreenOf(beat, track + heightInTrack), steps: 8);
         var e = Assert.Single(kit.Entities);
-        Assert.Equal((3f, 1), (e.beat, e.track));
+        Assert.Equal((MathF.Floor(beat * 4) / 4, track), (e.beat, e.track));
     }
 
     [Fact]

@@ -520,7 +520,8 @@ public partial class Timeline : Behaviour
     }
 
     /// <summary>Whether an entity of the remix has this beat and track.</summary>
-    internal bool SlotTaken(float beat, int track)
+    /// <summary>Whether an entity holds the beat and track; <paramref name="except"/> is not counted there.</summary>
+    internal bool SlotTaken(float beat, int track, Beatmap.Entity? except = null)
     {
         if (slotsFrame != Time.frameCount)
         {
@@ -530,7 +531,9 @@ public partial class Timeline : Behaviour
                 foreach (var e in gm.Beatmap.entities) Count(e.beat, e.track, 1);
             slotsFrame = Time.frameCount;
         }
-        return slots.TryGetValue((beat, track), out int n) && n > 0;
+        int held = slots.TryGetValue((beat, track), out int n) ? n : 0;
+        if (except != null && except.beat == beat && except.track == track) held--;
+        return held > 0;
     }
 
     internal void SlotMoved(float oldBeat, int oldTrack, float beat, int track)
@@ -624,6 +627,9 @@ public partial class Timeline : Behaviour
             // new event lands on the track under the pointer rather than the one below it.
             obj.startPosX = 0f;
             obj.startPosY = -TimelineEventObj.GrabDrop;
+            // No slot yet: its first place on the timeline is checked, also beat 0 on track 0 (where a fresh
+            // object's last position already stands).
+            obj.lastPos = new Vector3(float.NegativeInfinity, float.NegativeInfinity, 0f);
             obj.moving = true;
             anyMoving = true;
         }

@@ -301,7 +301,10 @@ public partial class TimelineEventObj : Behaviour, IPointerDownHandler
     public void OnMove()
     {
         var tl = TL;
-        eligibleToMove = tl != null && !tl.SlotTaken(transform.localPosition.X, GetTrack());
+        // A new object's entity has not been placed yet: it stands at beat 0 on track 0 only by its defaults and
+        // holds no slot of its own there.
+        var own = isCreating && tl != null ? entity ?? tl.EntityOf(this) : null;
+        eligibleToMove = tl != null && !tl.SlotTaken(transform.localPosition.X, GetTrack(), own);
         OnComplete(false);
     }
 
