@@ -105,6 +105,8 @@ def checks(pics):
     check("back-layer sprite shows where uncovered", base[128][580][0] > 200 and 90 < base[128][580][1] < 180, base[128][580])
     check("camera into a render texture, shown upright", red(base[632][1128]) and base[574][1128][0] > 200 and base[574][1128][1] > 180 and base[574][1128][2] < 80,
           f"centre {base[632][1128]}, marker {base[574][1128]}")
+    check("canvas of the render-texture camera drawn into its texture, at its corner", near(base[686][1028], (0, 255, 255), 30)
+          and not near(base[702][28], (0, 255, 255), 60), f"in the texture {base[686][1028]}, screen corner {base[702][28]}")
     check("white patch", near(base[216][1072], (255, 255, 255), 10), base[216][1072])
     col = [base[y][640] for y in range(455, 485)]
     check("line drawn", any(p[0] > 90 and p[2] > 120 for p in col), col[10])

@@ -6,6 +6,13 @@ namespace Vantrelle.Engine.Rendering;
 public interface IOverlayLayer
 {
     int SortingOrder { get; }
-    /// <summary>Adds the layer's drawing to the queue; coordinates are screen pixels from the bottom-left.</summary>
+
+    /// <summary>
+    /// The texture the layer draws into (a canvas bound to a camera that draws into one), or none for the screen.
+    /// Layers over a texture draw after the cameras that fill textures and before those that draw on the screen.
+    /// </summary>
+    RenderTexture? Target => null;
+
+    /// <summary>Adds the layer's drawing to the queue; coordinates are pixels of its target from the bottom-left.</summary>
     void Draw(RenderQueue queue, Vector2 screenSize);
 }

@@ -164,6 +164,20 @@ public static class RenderCheckScene
         pc.backgroundColor = new Color(0.1f, 0.35f, 0.2f);
         pc.targetTexture = new RenderTexture(256, 144);
         preview.AddComponent<PictureOverlay>().picture = pc.targetTexture;
+        // A canvas bound to that camera draws into its texture, laid out at the texture's size: a cyan label in
+        // the texture's bottom-left corner.
+        var hud = new GameObject("PreviewCanvas");
+        hud.AddComponent<UI.RectTransform>();
+        var canvas = hud.AddComponent<UI.Canvas>();
+        canvas.renderMode = UI.RenderMode.ScreenSpaceCamera;
+        canvas.worldCamera = pc;
+        var label = new GameObject("PreviewLabel");
+        var rt = label.AddComponent<UI.RectTransform>();
+        rt.SetParent(hud.transform, false);
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(8, 8);
+        rt.sizeDelta = new Vector2(40, 20);
+        label.AddComponent<UI.Image>().color = Color.cyan;
 
         var volume = new GameObject("Global Volume").AddComponent<PostProcessVolume>();
         volume.gameObject.AddComponent<PostCheck>().Setup(volume, LaunchOptions.GetValue("--post") ?? "default");

@@ -5,9 +5,10 @@ namespace Vantrelle.Engine.Rendering;
 
 /// <summary>
 /// Builds the frame's <see cref="RenderQueue"/> in the frame's "render queue" step: particles are simulated, then
-/// every enabled camera (by depth) clears its target and draws its renderers back to front
-/// (sorting layer, order in layer, nearer z in front, then hierarchy order), then the overlay layers
-/// draw on the screen in sorting order, and the post-processing settings are gathered. The queue is
+/// every enabled camera (those drawing into a texture first, then by depth) clears its target and draws its
+/// renderers back to front (sorting layer, order in layer, nearer z in front, then hierarchy order), the overlay
+/// layers bound to a camera's texture draw into it once the texture cameras are done, then the other overlay
+/// layers draw on the screen in sorting order, and the post-processing settings are gathered. The queue is
 /// built headless too; the window backend rasterises it.
 /// </summary>
 public sealed class RenderSystem
@@ -112,27 +113,22 @@ public sealed class RenderSystem
 
         foreach (var r in RendererRegistry.all) r.isVisible = false;
         if (cameras.Count > 0) OrderHierarchy();
-        foreach (var cam in cameras) DrawCamera(cam);
+        SortLayers();
+        bool texturesDone = false;
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture == null && !texturesDone)
+            {
+                DrawLayers(textureLayers: true, screen);
+                texturesDone = true;
+            }
+            DrawCamera(cam);
+        }
+        if (!texturesDone) DrawLayers(textureLayers: true, screen);
 
         queue.SetTarget(null);
-        if (overlays.Count > 0)
-        {
-            // A copy, so a layer may add or remove layers while drawing; stable by sorting order.
-            layers.Clear();
-            layers.AddRange(overlays);
-            for (int i = 1; i < layers.Count; i++)
-            {
-                var x = layers[i];
-                int j = i - 1;
-                while (j >= 0 && layers[j].SortingOrder > x.SortingOrder) { layers[j + 1] = layers[j]; j--; }
-                layers[j + 1] = x;
-            }
-            foreach (var layer in layers)
-            {
-                try { layer.Draw(queue, screen); }
-                catch (Exception e) { Debug.LogException(e); }
-            }
-        }
+        DrawLayers(textureLayers: false, screen);
+        layers.Clear();
 
         var post = PostProcessVolume.Collect();
         // keep any shockwave rings the overlays added
@@ -154,6 +150,39 @@ public sealed class RenderSystem
         post.colorDriftTime = driftPhase % 1000f;
         queue.post = post;
         lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>A copy of the overlay layers (a layer may add or remove layers while drawing), stable by sorting order.</summary>
+    void SortLayers()
+    {
+        layers.Clear();
+        layers.AddRange(overlays);
+        for (int i = 1; i < layers.Count; i++)
+        {
+            var x = layers[i];
+            int j = i - 1;
+            while (j >= 0 && layers[j].SortingOrder > x.SortingOrder) { layers[j + 1] = layers[j]; j--; }
+            layers[j + 1] = x;
+        }
+    }
+
+    /// <summary>
+    /// Draws the layers over a camera's texture (each into its texture, at the texture's size, over everything the
+    /// cameras drew there), or those on the screen.
+    /// </summary>
+    void DrawLayers(bool textureLayers, Vector2 screen)
+    {
+        foreach (var layer in layers)
+        {
+            try
+            {
+                var target = layer.Target;
+                if ((target != null) != textureLayers) continue;
+                if (target != null) queue.SetTarget(target);
+                layer.Draw(queue, target != null ? new Vector2(target.width, target.height) : screen);
+            }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 
     static void SimulateParticles(float dt, float udt)

@@ -7,7 +7,8 @@ namespace Vantrelle.Engine.UI;
 /// <summary>
 /// The root of an interface: it sizes its rect to the view (through a <see cref="CanvasScaler"/> when present) and
 /// draws its graphics over the world in <see cref="sortingOrder"/> (canvases bound to a camera under those that
-/// draw over everything). A canvas under another canvas is part of that one.
+/// draw over everything; one bound to a camera that draws into a texture draws into that texture, laid out at its
+/// size). A canvas under another canvas is part of that one.
 /// </summary>
 public sealed class Canvas : Behaviour, IOverlayLayer
 {
@@ -69,8 +70,11 @@ public sealed class Canvas : Behaviour, IOverlayLayer
 
     const int CameraCanvasOffset = 1 << 20;
 
+    /// <summary>The texture of the camera this canvas is bound to, when that camera draws into one.</summary>
+    public RenderTexture? Target => CanvasSpace.CameraOf(this)?.targetTexture;
+
     /// <summary>
-    /// Draws this canvas, and the other root canvases with the same draw key after it in enable order (the
+    /// Draws this canvas, and the other root canvases with the same draw key and target after it in enable order (the
     /// drawing layer's sort does not keep ties in order, so the first of a tie draws them all).
     /// </summary>
     public void Draw(RenderQueue queue, Vector2 screenSize)
@@ -78,17 +82,19 @@ public sealed class Canvas : Behaviour, IOverlayLayer
         if (!isRootCanvas || !isActiveAndEnabled) return;
         var roots = UIRegistry.RootsBottomFirst();
         int key = SortingOrder;
+        var target = Target;
         Canvas? first = null;
         foreach (var c in roots)
-            if (c.SortingOrder == key) { first = c; break; }
+            if (c.SortingOrder == key && c.Target == target) { first = c; break; }
         if (first != this) return;
         var tie = drawTie ??= new List<Canvas>();
         tie.Clear();
         foreach (var c in roots)
-            if (c.SortingOrder == key) tie.Add(c);
+            if (c.SortingOrder == key && c.Target == target) tie.Add(c);
         foreach (var c in tie)
         {
-            if (CanvasSpace.CameraOf(c) is { targetTexture: not null }) continue;
+            // A camera that is off leaves its texture as it was: drawing over it again would pile up every frame.
+            if (target != null && !CanvasSpace.CameraOf(c)!.isActiveAndEnabled) continue;
             CanvasRenderer.Draw(c, queue);
         }
         tie.Clear();

@@ -24,6 +24,19 @@ public class RenderCheckSceneTests : IDisposable
         foreach (var name in new[] { "RedPatch", "LightCone", "Wave", "Sparks", "Texts" })
             Assert.Contains(name, sources);
         Assert.True(sources.Any(s => s.StartsWith("FlatEffect", StringComparison.Ordinal)), string.Join(",", sources));
+        // The preview camera's canvas lands in the preview texture, at its bottom-left corner in texture pixels.
+        RenderTexture? target = null;
+        foreach (var c in q.commands)
+        {
+            if (c.kind == RenderCommandKind.SetTarget) target = c.target;
+            if (c.kind != RenderCommandKind.Triangles || c.source is not Component { gameObject.name: "PreviewLabel" }) continue;
+            Assert.NotNull(target);
+            Assert.Equal((256, 144), (target!.width, target.height));
+            var v = q.VerticesOf(c).ToArray();
+            Assert.Equal(8f, v.Min(p => p.position.X), 2);
+            Assert.Equal(28f, v.Max(p => p.position.Y), 2);
+        }
+        Assert.Contains("PreviewLabel", sources);
         Assert.Equal(identity, q.post.isIdentity);
         // Text in the five languages comes out as glyph quads from the atlas.
         int glyphs = q.DrawCommands().Where(c => c.source?.GetType().Name == "TextOverlay").Sum(c => c.indexCount / 6);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantrelle.Engine.Core;
 using Vantrelle.Engine.Input;
 
@@ -38,6 +39,58 @@ public class EditorSceneTests
         Assert.Equal(3f, e.beat);
         Assert.Equal(2, e.track);
         Assert.Equal(2, kit.Commands.historyStack.Count);
+    }
+
+    /// <summary>The label's drawing commands with the target each lands in.</summary>
+    static List<(Vantrelle.Engine.Rendering.RenderTexture? target, Vector2 min, Vector2 max)> Draws(object source)
+    {
+        var q = Vantrelle.Engine.Rendering.RenderSystem.current!.queue;
+        var list = new List<(Vantrelle.Engine.Rendering.RenderTexture?, Vector2, Vector2)>();
+        Vantrelle.Engine.Rendering.RenderTexture? target = null;
+        foreach (var c in q.commands)
+        {
+            if (c.kind == Vantrelle.Engine.Rendering.RenderCommandKind.SetTarget) target = c.target;
+            if (c.kind != Vantrelle.Engine.Rendering.RenderCommandKind.Triangles || c.source != source) continue;
+            var v = q.VerticesOf(c).ToArray();
+            list.Add((target, new Vector2(v.Min(p => p.position.X), v.Min(p => p.position.Y)), new Vector2(v.Max(p => p.position.X), v.Max(p => p.position.Y))));
+        }
+        return list;
+    }
+
+    [Fact]
+    public void The_minigames_score_label_is_drawn_into_the_preview_texture_and_on_the_screen_in_the_full_screen_preview()
+    {
+        using var kit = new EditorKit();
+        kit.Click(kit.Editor.GridGameSelector!.Find("quorrin")!.GetComponent<Vantrelle.Engine.UI.Button>()!);
+        kit.Step();
+        Assert.NotNull(kit.PlaceFromPicker(0, 1f, 0));
+        kit.Key(KeyCode.Space);
+        kit.Step(90);     // past the switch at beat 1 (0.5 s at 120 beats a minute)
+        var game = Vantrelle.Engine.Core.EngineObject.FindObjectOfType<quorrin>();
+        Assert.NotNull(game);
+        var score = game!.scoreText!;
+        Assert.Equal("0", score.text);
+        var texture = kit.Editor.ScreenRenderTexture!;
+
+        var draws = Draws(score);
+        Assert.NotEmpty(draws);
+        Assert.All(draws, d => Assert.Same(texture, d.target));
+        // Right-aligned at the top right of the 1920x1080 layout, two thirds of it in the 1280x720 texture.
+        var (min, max) = (draws.Min(d => d.min), draws.Max(d => d.max));
+        Assert.InRange(max.X, 1280 / 2f + 600 * 2 / 3f, 1280f);
+        Assert.InRange(min.Y, 720 / 2f + 400 * 2 / 3f, max.Y);
+        Assert.InRange(max.Y, min.Y, 720f);
+
+        kit.Key(KeyCode.Tab);
+        draws = Draws(score);
+        Assert.NotEmpty(draws);
+        Assert.All(draws, d => Assert.Null(d.target));
+        Assert.InRange(draws.Max(d => d.max.X), 1920 / 2f + 600, 1920f);
+        Assert.InRange(draws.Min(d => d.min.Y), 1080 / 2f + 400, 1080f);
+
+        kit.Key(KeyCode.Tab);
+        Assert.All(Draws(score), d => Assert.Same(texture, d.target));
+        Assert.DoesNotContain(kit.host.Logs, l => l.level == LogLevel.Error);
     }
 
     [Fact]
