@@ -270,6 +270,12 @@ public partial class quorrinStory : Minigame
 
     public void GoStage()
     {
+        // The editor previews a story remix: its end hands over to nothing, so the author can play it again.
+        if (Editor.instance != null)
+        {
+            Debug.Log("quorrinStory: \"Go_Stage\" ends the story; in the editor the preview stays.");
+            return;
+        }
         if (skip != null) skip.gameObject.SetActive(false);
         DOTween.KillAll(false);
         isGoStage = true;
