@@ -131,4 +131,24 @@ public class EditorStoryPreviewTests
         Assert.Equal(new[] { ClassRoom }, Minigames().Select(g => g.name));
         AssertQuietLog(kit);
     }
+
+    [Fact]
+    public void A_click_fast_forwards_the_story_and_a_stop_brings_the_editor_back_to_normal_speed()
+    {
+        using var kit = new EditorKit();
+        kit.Open(
+            E(0f, "gameManager/switchGame/" + ClassRoom),
+            E(0.5f, ClassRoom + "/bop"),
+            E(1f, ClassRoom + "/Dialog2_Dialog", 8f, valStr: "3000"));
+        kit.Key(KeyCode.Space);
+        PlayToBeat(kit, 2f);
+        kit.Click(kit.ScreenOf(6f, 2.5f));
+        Assert.Equal(quorrinStory.FastForwardScale, Time.timeScale);
+
+        kit.Key(KeyCode.Space);
+        kit.host.RunFrames(2);
+        Assert.False(kit.Clock.isPlaying);
+        Assert.Equal(1f, Time.timeScale);
+        AssertQuietLog(kit);
+    }
 }
