@@ -483,11 +483,21 @@ public partial class GameManager : Behaviour
         eventCaller?.Init(currentGame);
     }
 
-    /// <summary>Makes <paramref name="game"/> the current minigame, unless a real one (not the placeholder) is loaded.</summary>
+    /// <summary>
+    /// Makes <paramref name="game"/> the current minigame. The stage keeps its one loaded game; in datamodel mode a
+    /// switch or seek to another real minigame replaces the loaded one, and one of the same name stays as it is.
+    /// </summary>
     public void SetGame(string game, bool onGameSwitch = true)
     {
         if (currentGameO != null && currentGameO.IsAlive && !currentGameO.name.Contains(NoGame, StringComparison.Ordinal))
-            return;
+        {
+            if (!isEditor || game == NoGame) return;
+            if (currentGameO.name == game)
+            {
+                currentGame = game;
+                return;
+            }
+        }
         if (currentGameO != null && currentGameO.IsAlive) Destroy(currentGameO);
         currentGameO = null;
 

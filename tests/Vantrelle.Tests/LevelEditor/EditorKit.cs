@@ -113,11 +113,14 @@ internal sealed class EditorKit : IDisposable
     }
 
     /// <summary>Opens a remix in the editor as the file commands do: the game manager's remix, then the timeline rebuilt.</summary>
-    public void Open(params (float beat, int track, string datamodel)[] events)
+    public void Open(params (float beat, int track, string datamodel)[] events) =>
+        Open(events.Select(e => new Beatmap.Entity { beat = e.beat, track = e.track, datamodel = e.datamodel, length = 1f }).ToArray());
+
+    /// <summary>Opens a remix of whole events (their values and lengths as given).</summary>
+    public void Open(params Beatmap.Entity[] events)
     {
         Game.Beatmap = new Beatmap { bpm = 120f };
-        foreach (var (beat, track, datamodel) in events)
-            Game.Beatmap.entities.Add(new Beatmap.Entity { beat = beat, track = track, datamodel = datamodel, length = 1f });
+        Game.Beatmap.entities.AddRange(events);
         Game.SortEventsList();
         Timeline.LoadRemix();
         Commands.Clear();

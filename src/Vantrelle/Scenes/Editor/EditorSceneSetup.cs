@@ -30,9 +30,7 @@ public static class EditorSceneSetup
         Resources.RegisterTemplate("Games/QuorrinTutorial", StageTemplate.BuildTutorial);
         if (!Resources.HasTemplate("Games/" + GameManager.NoGame))
             Resources.RegisterTemplate("Games/" + GameManager.NoGame, () => new GameObject(GameManager.NoGame));
-        foreach (var game in QuorrinRegistry.StoryGames)
-            if (!Resources.HasTemplate("Games/" + game))
-                Resources.RegisterTemplate("Games/" + game, () => new GameObject(game));
+        StoryScenes.RegisterGames();
         SceneManager.RegisterScene(SceneName, _ => Build());
     }
 

@@ -26,6 +26,9 @@ public static class StoryScenes
     public const int Actors = 10;
     public const int SkipKey = 3990;
 
+    /// <summary>The game camera's half height, the same in the story scenes and the editor's preview.</summary>
+    public const float CameraSize = 5f;
+
     /// <summary>The story game a stage's scenes are told in: the one of its room.</summary>
     public static string StoryGameOfStage(int stage) => StoryGames[Math.Clamp(PlayerGameInfo.GetStageIndexToRoomNumber(stage), 0, StoryGames.Length - 1)];
 
@@ -35,9 +38,7 @@ public static class StoryScenes
 
     public static void Register()
     {
-        foreach (var game in StoryGames)
-            if (!Resources.HasTemplate("Games/" + game))
-                Resources.RegisterTemplate("Games/" + game, () => new GameObject(game));
+        RegisterGames();
         // In place of the shell's placeholders, keeping their build order.
         foreach (var scene in SceneNames)
         {
@@ -46,29 +47,32 @@ public static class StoryScenes
         }
     }
 
+    /// <summary>
+    /// Each story game's template is the whole story minigame, so a remix that switches to one (the editor's
+    /// preview) shows the same room, actors and bubbles as the story scenes.
+    /// </summary>
+    public static void RegisterGames()
+    {
+        foreach (var game in StoryGames)
+        {
+            string name = game;
+            Resources.RegisterTemplate("Games/" + name, () => BuildGame(name));
+        }
+    }
+
     public static void Build(string sceneName)
     {
         int stage = StageGameInfo.Find()?.currentStageIndex ?? 0;
         string game = StoryGameOfStage(stage);
-        string backdropName = Backdrops[Array.IndexOf(StoryGames, game)];
 
         var cameraObject = new GameObject("GameCamera");
         var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = 5f;
+        camera.orthographicSize = CameraSize;
         camera.backgroundColor = new Color(0.1f, 0.09f, 0.16f, 1f);
         cameraObject.transform.position = new Vector3(0, 0, -10);
         var gameCamera = cameraObject.AddComponent<GameCamera>();
         gameCamera.camera = camera;
         gameCamera.baseColor = camera.backgroundColor;
-
-        if (ShellAssets.Optional<Sprite>("Sprites/Story/Backdrops/" + backdropName, ".png") is { } backdrop)
-        {
-            var back = new GameObject("Backdrop").AddComponent<SpriteRenderer>();
-            back.sprite = backdrop;
-            back.sortingOrder = -100;
-            float scale = 2f * camera.orthographicSize / backdrop.size.Y;
-            back.transform.localScale = new Vector3(scale, scale, 1f);
-        }
 
         var games = new GameObject("Games");
         var gameManager = new GameObject("GameManager").AddComponent<GameManager>();
@@ -91,17 +95,48 @@ public static class StoryScenes
         else if (stage >= 0 && stage < starter.levels.Length)
             StoryRemixRules.LogProblems(starter.levels[stage]?.text, RemixKey(sceneName, stage));
 
+        // The scene carries its story game: the game manager keeps an object named after the remix's game,
+        // and the skip button is there even when the remix is missing.
+        var story = BuildGame(game);
+        story.transform.SetParent(games.transform, false);
+        gameManager.currentGameO = story;
+
+        new GameObject(sceneName + "Scene").AddComponent<StoryScene>();
+    }
+
+    /// <summary>
+    /// One story game: its room's backdrop, ten walking actors, ten speaker busts, the two speech bubbles and the
+    /// skip button, with the story player on the root, which is named after the game. The bubbles are drawn
+    /// through the game camera, so the editor's preview shows them in its window.
+    /// </summary>
+    public static GameObject BuildGame(string game)
+    {
+        var root = new GameObject(game);
+        int room = Array.IndexOf(StoryGames, game);
+        if (room >= 0 && ShellAssets.Optional<Sprite>("Sprites/Story/Backdrops/" + Backdrops[room], ".png") is { } backdrop)
+        {
+            var back = new GameObject("Backdrop").AddComponent<SpriteRenderer>();
+            back.transform.SetParent(root.transform, false);
+            back.sprite = backdrop;
+            back.sortingOrder = -100;
+            float scale = 2f * CameraSize / backdrop.size.Y;
+            back.transform.localScale = new Vector3(scale, scale, 1f);
+        }
+
         var actors = new GameObject("Actors");
+        actors.transform.SetParent(root.transform, false);
         for (int i = 0; i < Actors; i++) BuildActor(i, actors.transform);
         var speakers = new GameObject("Speakers");
+        speakers.transform.SetParent(root.transform, false);
         for (int i = 0; i < Actors; i++) BuildSpeaker(i, speakers.transform);
 
-        var canvas = ShellUi.Canvas("StoryCanvas", 20, null, out _);
+        var canvas = ShellUi.Canvas("StoryCanvas", 20, root.transform, out _);
+        canvas.AddComponent<BindCanvasForGameCamera>().planeDistance = 5f;
         var (left, leftText) = BuildBubble("SpeechLeft", canvas.transform, new Vector2(-80, -370), left: true);
         var (right, rightText) = BuildBubble("SpeechRight", canvas.transform, new Vector2(80, -370), left: false);
         var skip = ShellUi.Button("Skip", canvas.transform, new Vector2(800, 470), new Vector2(240, 84), SkipKey);
 
-        var story = new GameObject("quorrinStory").AddComponent<quorrinStory>();
+        var story = root.AddComponent<quorrinStory>();
         story.characterStoryParent = actors.transform;
         story.characterSpeechParent = speakers.transform;
         story.skip = skip;
@@ -109,8 +144,7 @@ public static class StoryScenes
         story.speechRight = right;
         story.speechLeftText = leftText;
         story.speechRightText = rightText;
-
-        new GameObject(sceneName + "Scene").AddComponent<StoryScene>();
+        return root;
     }
 
     private static string Art(int character) => ShellCharacters.ArtNames[character];

@@ -92,6 +92,8 @@ public partial class quorrinStory : Minigame
         }
     }
 
+    private static bool InEditor => Editor.instance != null;
+
     private static string CurrentSceneName() => MANAGER.Existing()?.currentSceneName ?? "";
 
     private float SongBeat => conductor != null ? conductor.songPositionInBeats : 0f;
@@ -203,6 +205,9 @@ public partial class quorrinStory : Minigame
     {
         if (isGoStage) return;
 
+        // The editor stops and plays its preview again under the same story: a stop ends a fast-forward.
+        if (InEditor && Time.timeScale != 1f && conductor != null && !conductor.isPlaying) Time.timeScale = 1f;
+
         if (characterTarget != null && characterTarget.IsAlive && timer < Time.time)
         {
             timer += 0.2f;
@@ -270,6 +275,12 @@ public partial class quorrinStory : Minigame
 
     public void GoStage()
     {
+        // The editor previews a story remix: its end hands over to nothing, so the author can play it again.
+        if (InEditor)
+        {
+            Debug.Log("quorrinStory: \"Go_Stage\" ends the story; in the editor the preview stays.");
+            return;
+        }
         if (skip != null) skip.gameObject.SetActive(false);
         DOTween.KillAll(false);
         isGoStage = true;
