@@ -72,7 +72,9 @@ public partial class QuorrinTutorial : QuorrinLaneGame
         if (gameManager != null) gameManager.autoplay = turn is 0 or 1;
     }
 
-    protected override void OnNoteSpawned(NoteJudgmentEffect note, bool eased) => note.preClickEvent.AddListener(EventPreClick);
+    private Action? preClick;
+
+    protected override void OnNoteSpawned(NoteJudgmentEffect note, bool eased) => note.preClickEvent.AddListener(preClick ??= EventPreClick);
 
     protected override void OnHitCounted() => totalPerfectCounter++;
 
