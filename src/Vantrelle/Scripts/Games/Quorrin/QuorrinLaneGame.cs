@@ -281,13 +281,21 @@ public abstract partial class QuorrinLaneGame : Minigame
     private void FadeAway(SpriteRenderer? picture, Stack<SpriteRenderer> pool)
     {
         if (picture == null || !picture.IsAlive) return;
-        picture.DOFade(0f, 0.2f).OnComplete(() =>
+        if (!pictureReturns.TryGetValue(picture, out var back))
         {
-            if (!picture.IsAlive) return;
-            picture.gameObject.SetActive(false);
-            pool.Push(picture);
-        });
+            back = () =>
+            {
+                if (!picture.IsAlive) return;
+                picture.gameObject.SetActive(false);
+                pool.Push(picture);
+            };
+            pictureReturns[picture] = back;
+        }
+        picture.DOFade(0f, 0.2f).OnComplete(back);
     }
+
+    // Each picture's way back to its pool, made once per picture.
+    [NonSerialized] private readonly Dictionary<SpriteRenderer, Action> pictureReturns = new();
 
     /// <summary>A pooled note with its wiring to its pictures, made once per note object.</summary>
     private sealed class NoteLink
@@ -397,7 +405,7 @@ public abstract partial class QuorrinLaneGame : Minigame
             EndOfRunCheck();
             return;
         }
-        var e = EventEntity.CurrentEntity(gameManager);
+        var e = EventEntity.PeekEntity(gameManager);
         var link = TakeNote();
         var note = link.note;
         note.gameObject.SetActive(true);
@@ -410,7 +418,7 @@ public abstract partial class QuorrinLaneGame : Minigame
         note.DestroyEvent.AddListener(link.onDestroy);
 
         bool eased = isAlly ? isJudgEaseLeft : isJudgEaseRight;
-        int valA = (int)e.valA, valB = (int)e.valB;
+        int valA = (int)(e?.valA ?? 0f), valB = (int)(e?.valB ?? 0f);
         note.Init(gameManager, conductor, beat, length, valA, valB, type, eased ? 0.1f : 0f, isAlly);
 
         handlers ??= new Handlers(this);
@@ -564,9 +572,16 @@ public abstract partial class QuorrinLaneGame : Minigame
     protected void ShowJudgement(string word, bool isMiss, Vector3 stop, bool isAlly)
     {
         if (judgText == null) return;
-        var jt = judgText;
-        jt.gameObject.SetActive(true);
-        jt.Init(word, isAlly, isMiss, new Vector2(stop.X * 108f, stop.Y * 108f), () => { if (jt.IsAlive) jt.gameObject.SetActive(false); });
+        judgText.gameObject.SetActive(true);
+        judgText.Init(word, isAlly, isMiss, new Vector2(stop.X * 108f, stop.Y * 108f), hideJudgText ??= () => Hide(judgText));
+    }
+
+    // The completion callbacks of the judgement word and the edge flash, made once: they run on every judgement.
+    private Action? hideJudgText, hideJudgGradiant;
+
+    private static void Hide(Behaviour? display)
+    {
+        if (display != null && display.IsAlive) display.gameObject.SetActive(false);
     }
 
     /// <summary>The steps every hit takes: flash, combo, edge, shake, burst and points.</summary>
@@ -577,9 +592,8 @@ public abstract partial class QuorrinLaneGame : Minigame
         OnHitCounted();
         if (judgGradiant != null)
         {
-            var g = judgGradiant;
-            g.gameObject.SetActive(true);
-            g.Init(isAlly, () => { if (g.IsAlive) g.gameObject.SetActive(false); });
+            judgGradiant.gameObject.SetActive(true);
+            judgGradiant.Init(isAlly, hideJudgGradiant ??= () => Hide(judgGradiant));
         }
         cameraShake?.ShakingStart(stop);
         float o = TimingOffset(nb);
