@@ -56,11 +56,14 @@ internal static class StageAllocations
             host.Step();
         }
         var bytes = new long[host.Systems.Count];
+        var framesWith = new int[host.Systems.Count];
         var names = FrameProbe.Wrap(host, (k, run) => () =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             run();
-            bytes[k] += GC.GetAllocatedBytesForCurrentThread() - before;
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes[k] += used;
+            if (used > 0) framesWith[k]++;
         }, name => name == "update" ? UpdateByType : null);
         const int frames = 600;
         long start = GC.GetAllocatedBytesForCurrentThread();
@@ -76,7 +79,7 @@ internal static class StageAllocations
         var sorted = perFrame.OrderBy(x => x).ToList();
         Console.WriteLine($"per frame: least {sorted[0]} B, median {sorted[frames / 2]} B, 90th {sorted[frames * 9 / 10]} B, most {sorted[^1]} B");
         for (int i = 0; i < names.Length; i++)
-            if (bytes[i] > 0) Console.WriteLine($"{bytes[i] / (double)frames,10:0.0} B  {names[i]}");
+            if (bytes[i] > 0) Console.WriteLine($"{bytes[i] / (double)frames,10:0.0} B  {names[i]} (in {framesWith[i]} frames)");
         foreach (var (type, b) in byType.OrderByDescending(p => p.Value))
             Console.WriteLine($"{b / (double)frames,10:0.0} B  update of {type.Name}");
     }

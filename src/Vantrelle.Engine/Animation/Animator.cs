@@ -150,7 +150,7 @@ public sealed class Animator : Behaviour
         {
             name = state.name,
             shortNameHash = state.nameHash,
-            fullPathHash = StringToHash("Base Layer." + state.name),
+            fullPathHash = state.fullPathHash,
             normalizedTime = stateTime / length,
             length = length,
             speed = StateSpeed(state),

@@ -7,6 +7,8 @@ public sealed class AnimatorState
 {
     public string name;
     public readonly int nameHash;
+    /// <summary>The hash of "Base Layer." and the name, made once: state infos are asked for every frame.</summary>
+    public readonly int fullPathHash;
     public AnimationClip? motion;
     public BlendTree? blendTree;
     public float speed = 1f;
@@ -19,7 +21,10 @@ public sealed class AnimatorState
     {
         this.name = name;
         nameHash = Animator.StringToHash(name);
+        fullPathHash = Animator.StringToHash(BaseLayer + name);
     }
+
+    internal const string BaseLayer = "Base Layer.";
 
     public AnimatorStateTransition AddTransition(AnimatorState destination, bool hasExitTime = false)
     {

@@ -13,5 +13,7 @@ public struct AnimatorStateInfo
     public float speed;
     public bool loop;
 
-    public bool IsName(string stateName) => stateName == name || stateName == "Base Layer." + name;
+    public bool IsName(string stateName) => stateName == name ||
+        (stateName != null && stateName.Length == AnimatorState.BaseLayer.Length + (name?.Length ?? 0) &&
+         stateName.StartsWith(AnimatorState.BaseLayer, StringComparison.Ordinal) && stateName.EndsWith(name ?? "", StringComparison.Ordinal));
 }

@@ -81,6 +81,14 @@ public sealed class SpectrumBarDisplay : Behaviour
         }
     }
 
+    /// <summary>All bars back down at their least height, as when the row was built.</summary>
+    public void ResetLevels()
+    {
+        Array.Clear(_levels);
+        foreach (var bar in _bars)
+            if (bar.IsAlive) bar.transform.localScale = new Vector3(barWidth, minHeight, 1);
+    }
+
     protected override void Update()
     {
         int n = _bars.Count;

@@ -62,15 +62,18 @@ public static class Debug
         _ => message.ToString() ?? "Null",
     };
 
+    // The line being written, built in place under the lock: the message is the only string a line costs.
+    private static char[] _line = new char[256];
+
     private static void Write(LogLevel level, string message)
     {
-        string line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " +
-                      LevelText(level) + " " + message;
+        var now = DateTime.Now;
         var host = EngineHost.Current;
         host?.Capture(new LogEntry(level, message));
         LogWatch.Observe(level, message);
         lock (Gate)
         {
+            var line = Line(now, level, message);
             if (consoleOutput)
             {
                 try { Console.Out.WriteLine(line); } catch (IOException) { }
@@ -80,7 +83,28 @@ public static class Debug
         }
     }
 
-    private static void WriteFile(string line)
+    /// <summary><c>yyyy-MM-dd HH:mm:ss.fff LEVEL message</c>, in the shared buffer (call under the lock).</summary>
+    private static ReadOnlySpan<char> Line(DateTime now, LogLevel level, string message)
+    {
+        Span<char> stamp = stackalloc char[64];
+        if (!now.TryFormat(stamp, out int s, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture))
+            return (now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + LevelText(level) + " " + message).AsSpan();
+        string levelText = LevelText(level);
+        int length = s + 1 + levelText.Length + 1 + message.Length;
+        if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
+        var span = _line.AsSpan();
+        stamp[..s].CopyTo(span);
+        int n = s;
+        span[n++] = ' ';
+        levelText.CopyTo(span[n..]);
+        n += levelText.Length;
+        span[n++] = ' ';
+        message.CopyTo(span[n..]);
+        n += message.Length;
+        return span[..n];
+    }
+
+    private static void WriteFile(ReadOnlySpan<char> line)
     {
         string path;
         try { path = Path.Combine(Application.persistentDataPath, "log.txt"); }

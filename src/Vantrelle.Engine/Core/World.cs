@@ -200,28 +200,43 @@ internal static class World
         bool parentActive = go._transform._parent == null || go._transform._parent._gameObject._activeInHierarchy;
         bool now = go._activeSelf && parentActive;
         if (now == go._activeInHierarchy) return;
-        var tree = new List<GameObject>();
-        CollectChangingTree(go, now, tree);
-        foreach (var obj in tree) obj._activeInHierarchy = now;
-        var behaviours = new List<Behaviour>();
-        foreach (var obj in tree)
-            foreach (var c in obj._components)
-                if (c is Behaviour b && !b._destroyed && !b._dying) behaviours.Add(b);
-        // Waking and enabling follow the execution order, as at the end of a build.
-        if (now) SortByOrder(behaviours);
-        foreach (var b in behaviours)
+        // Objects are switched on and off all through play: the walk's lists are kept, one pair per nesting
+        // level, since an enable or disable callback may switch other objects in turn.
+        var scratch = activationScratch ??= new List<(List<GameObject>, List<Behaviour>)>();
+        if (activationDepth == scratch.Count) scratch.Add((new List<GameObject>(), new List<Behaviour>()));
+        var (tree, behaviours) = scratch[activationDepth++];
+        try
         {
-            // A callback earlier in the list may have changed the hierarchy again.
-            if (b._destroyed || b._dying || b._gameObject._activeInHierarchy != now) continue;
-            if (!now) DisableBehaviour(b, true);
-            else if (!b._awoken)
+            CollectChangingTree(go, now, tree);
+            foreach (var obj in tree) obj._activeInHierarchy = now;
+            foreach (var obj in tree)
+                foreach (var c in obj._components)
+                    if (c is Behaviour b && !b._destroyed && !b._dying) behaviours.Add(b);
+            // Waking and enabling follow the execution order, as at the end of a build.
+            if (now) SortByOrder(behaviours);
+            foreach (var b in behaviours)
             {
-                if (IsBuilding) Builds[^1].pendingWake.Add(b);
-                else Wake(b);
+                // A callback earlier in the list may have changed the hierarchy again.
+                if (b._destroyed || b._dying || b._gameObject._activeInHierarchy != now) continue;
+                if (!now) DisableBehaviour(b, true);
+                else if (!b._awoken)
+                {
+                    if (IsBuilding) Builds[^1].pendingWake.Add(b);
+                    else Wake(b);
+                }
+                else if (b._enabled) EnableBehaviour(b);
             }
-            else if (b._enabled) EnableBehaviour(b);
+        }
+        finally
+        {
+            tree.Clear();
+            behaviours.Clear();
+            activationDepth--;
         }
     }
+
+    [ThreadStatic] private static List<(List<GameObject>, List<Behaviour>)>? activationScratch;
+    [ThreadStatic] private static int activationDepth;
 
     /// <summary>The object and the descendants whose active-in-hierarchy state follows it.</summary>
     private static void CollectChangingTree(GameObject go, bool becomingActive, List<GameObject> tree)

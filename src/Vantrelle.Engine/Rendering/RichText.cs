@@ -33,7 +33,7 @@ public static class RichText
     [ThreadStatic] static Stack<TextMarkStyle>? markScratch;
 
     /// <summary>Parses into <paramref name="items"/>, which is cleared first.</summary>
-    internal static void Parse(string text, float baseSize, List<Item> items)
+    internal static void Parse(ReadOnlySpan<char> text, float baseSize, List<Item> items)
     {
         items.Clear();
         var colors = colorScratch ??= new Stack<Color>();
@@ -50,8 +50,9 @@ public static class RichText
             char c = text[i];
             if (c == '<')
             {
-                int end = text.IndexOf('>', i + 1);
-                if (end > i && TryTag(text.AsSpan(i + 1, end - i - 1), baseSize, size, out var tag))
+                int close = text[(i + 1)..].IndexOf('>');
+                int end = close < 0 ? -1 : i + 1 + close;
+                if (end > i && TryTag(text.Slice(i + 1, end - i - 1), baseSize, size, out var tag))
                 {
                     switch (tag.kind)
                     {

@@ -24,7 +24,7 @@ public static class TextLayout
     [ThreadStatic] static float[]? xScratch, advScratch;
 
     /// <param name="reuse">A result no longer needed, filled again in place of a new one.</param>
-    internal static TextLayoutResult Build(string richText, Font font, float size, float maxWidth, TextAlignment align, bool wrap, float boxHeight, TextLayoutResult? reuse)
+    internal static TextLayoutResult Build(ReadOnlySpan<char> richText, Font font, float size, float maxWidth, TextAlignment align, bool wrap, float boxHeight, TextLayoutResult? reuse)
     {
         var result = reuse ?? new TextLayoutResult();
         result.glyphs.Clear();
@@ -33,7 +33,7 @@ public static class TextLayout
         result.size = size;
         result.preferredWidth = result.preferredHeight = 0;
         var items = itemScratch ??= new List<RichText.Item>();
-        RichText.Parse(richText ?? "", size, items);
+        RichText.Parse(richText, size, items);
         int n = items.Count;
         if (glyphScratch == null || glyphScratch.Length < n)
         {
@@ -102,8 +102,8 @@ public static class TextLayout
                 height = lineSize * font.lineHeight,
                 baseline = top - lineSize * font.ascent,
                 width = width,
-                startIndex = start < n ? items[start].sourceIndex : richText?.Length ?? 0,
-                endIndex = end < n ? items[end].sourceIndex : richText?.Length ?? 0,
+                startIndex = start < n ? items[start].sourceIndex : richText.Length,
+                endIndex = end < n ? items[end].sourceIndex : richText.Length,
             };
             result.lines.Add(line);
             result.preferredWidth = Math.Max(result.preferredWidth, width);

@@ -94,6 +94,14 @@ public class ApplicationTests : IDisposable
         Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO hello$"), lines[^3]);
         Assert.EndsWith(" WARN careful", lines[^2]);
         Assert.EndsWith(" ERROR broken", lines[^1]);
+
+        // A line longer than any before it is written whole, and the short one after it has nothing of it.
+        string longLine = string.Concat(Enumerable.Repeat("0123456789", 120));
+        Debug.Log(longLine);
+        Debug.Log("short");
+        lines = File.ReadAllLines(path);
+        Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO " + longLine + "$"), lines[^2]);
+        Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} INFO short$"), lines[^1]);
     }
 
     [Fact]

@@ -132,7 +132,11 @@ public class AnimatorTests : IDisposable
         Assert.Equal("idle2", a.currentSprite!.name);
         a.Play("Step");
         Assert.Equal("Step", a.currentStateName);
-        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Step"));
+        var info = a.GetCurrentAnimatorStateInfo(0);
+        foreach (var (name, matches) in new[] { ("Step", true), ("Base Layer.Step", true), ("Base Layer.Ste", false),
+                     ("Base Layer.Steps", false), ("Base LayerXStep", false), ("Idle", false) })
+            Assert.True(info.IsName(name) == matches, name);
+        Assert.Equal(Animator.StringToHash("Base Layer.Step"), info.fullPathHash);
         Assert.Equal(0f, a.GetCurrentAnimatorStateInfo(0).normalizedTime);
         a.Play("Step"); // same state, no time given: keeps playing
         a.speed = 0f;

@@ -158,6 +158,36 @@ public class TextLayoutInRectsTests
     }
 }
 
+public class LabelFromCharactersTests
+{
+    [Fact]
+    public void A_label_set_from_characters_reads_and_lays_out_as_the_same_string_would()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas("Score", scaled: false);
+        var rt = Rect("Label", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 80));
+        var fromChars = rt.gameObject.AddComponent<Text>();
+        var rt2 = Rect("Twin", canvas.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 80));
+        var fromString = rt2.gameObject.AddComponent<Text>();
+        Span<char> buffer = stackalloc char[64];
+        foreach (var value in new[] { "0", "1,332", "1,332", "<color=#feae3499>FEVER x12</color>", "", "123,456,789" })
+        {
+            value.AsSpan().CopyTo(buffer);
+            fromChars.SetText(buffer[..value.Length]);
+            buffer.Fill('9');   // the label keeps its own copy
+            fromString.text = value;
+            host.Step();
+            Assert.Equal(value, fromChars.text);
+            Assert.Equal(fromString.preferredWidth, fromChars.preferredWidth, 3);
+            Assert.Equal(fromString.CurrentLayout()!.glyphs, fromChars.CurrentLayout()!.glyphs);
+        }
+        fromChars.text = "back to a string";
+        Assert.Equal("back to a string", fromChars.text);
+        fromString.text = "back to a string";
+        Assert.Equal(fromString.preferredWidth, fromChars.preferredWidth, 3);
+    }
+}
+
 public class ReparentTests
 {
     [Fact]

@@ -51,6 +51,8 @@ internal static class StageHarness
                 foreach (var note in q.noteList)
                 {
                     if (!seen.Add(note)) continue;
+                    // Note objects are reused: once finished, the object counts again when it comes back.
+                    note.DestroyEvent.AddListener(n => seen.Remove(n));
                     result.notes++;
                     note.PerpectEvent.AddListener((_, nb, _) => result.hits.Add(new Hit(nb, q.perfectCounter)));
                     note.MissPreEvent.AddListener((_, _, _) => result.misses++);

@@ -29,7 +29,11 @@ internal sealed class TutorialKit : IDisposable
         public float nb;
         public Vector3 stop;
         public int index;
+        public bool finished;
     }
+
+    /// <summary>The entry of a note now on the lanes.</summary>
+    public Judged? Current(NoteJudgmentEffect note) => notes.LastOrDefault(n => n.note == note);
 
     private static string currentRemix = "";
 
@@ -83,13 +87,15 @@ internal sealed class TutorialKit : IDisposable
         if (QuorrinTutorial.instance == null) return;
         foreach (var note in t.noteList)
         {
-            if (notes.Any(n => n.note == note)) continue;
+            // Note objects are reused: an entry is the note's current play only until it finishes.
+            if (notes.Any(n => n.note == note && !n.finished)) continue;
             var judged = new Judged { note = note, index = notes.Count + 1 };
             notes.Add(judged);
             void Judge(string outcome, Vector3 stop, float nb) => (judged.outcome, judged.stop, judged.nb) = (outcome, stop, nb);
             note.PerpectEvent.AddListener((stop, nb, _) => Judge("hit", stop, nb));
             note.MissPreEvent.AddListener((stop, nb, _) => Judge("early", stop, nb));
             note.MissPassEvent.AddListener((stop, nb, _) => Judge("pass", stop, nb));
+            note.DestroyEvent.AddListener(_ => judged.finished = true);
         }
     }
 
@@ -129,13 +135,14 @@ internal sealed class TutorialKit : IDisposable
     /// <summary>A player's tap near the middle of the window of the oldest live note, once per note, on the player's turns only.</summary>
     public Func<bool> TapOnPlayerTurns()
     {
-        NoteJudgmentEffect? tapped = null;
+        Judged? tapped = null;
         return () =>
         {
             if (QuorrinTutorial.instance == null || gm.autoplay || t.noteList.Count == 0) return false;
             var first = t.noteList[0];
-            if (first == tapped || Nb(first) < -0.14f) return false;
-            tapped = first;
+            var entry = Current(first);
+            if (entry == null || entry == tapped || Nb(first) < -0.14f) return false;
+            tapped = entry;
             return true;
         };
     }

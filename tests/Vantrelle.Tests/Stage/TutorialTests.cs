@@ -22,17 +22,17 @@ public class TutorialTests
     public void Two_demonstration_notes_then_three_for_the_player_over_and_over(bool tapPlayerTurns, string expected)
     {
         using var kit = new TutorialKit(TenNotes());
-        var demonstration = new Dictionary<NoteJudgmentEffect, bool>();
+        var demonstration = new Dictionary<TutorialKit.Judged, bool>();
         var tap = kit.TapOnPlayerTurns();
         kit.RunToBeat(41f, () =>
         {
             foreach (var n in kit.t.noteList)
-                if (kit.Nb(n) >= -0.14f) demonstration.TryAdd(n, kit.gm.autoplay);
+                if (kit.Nb(n) >= -0.14f) demonstration.TryAdd(kit.Current(n)!, kit.gm.autoplay);
             return tapPlayerTurns && tap();
         });
         Assert.Equal(expected, string.Join(" ", kit.notes.Select(n => n.outcome)));
         Assert.Equal(new[] { true, true, false, false, false, true, true, false, false, false },
-            kit.notes.Select(n => demonstration[n.note]));
+            kit.notes.Select(n => demonstration[n]));
         Assert.Equal(10, kit.t.autoCount);
         Assert.Equal(3, kit.t.lifeRange);
         Assert.Equal(expected.Split(' ').Count(o => o == "hit"), kit.t.perfectCounter);

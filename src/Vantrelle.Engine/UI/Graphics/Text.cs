@@ -9,7 +9,13 @@ namespace Vantrelle.Engine.UI;
 /// </summary>
 public class Text : Graphic, ILayoutElement
 {
-    string _text = "";
+    // The text lives in `_text`, or, after SetText, in `chars` until someone asks for the string.
+    string? _text = "";
+    char[] chars = Array.Empty<char>();
+    int charCount;
+    bool fromChars;
+    // Changes whenever the text does: the layouts are cached by it.
+    int version;
     public Font? font;
     public float fontSize = 36;
     public TextAlignment alignment = TextAlignment.UpperLeft;
@@ -23,14 +29,38 @@ public class Text : Graphic, ILayoutElement
 
     public string text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get => _text ??= new string(chars, 0, charCount);
+        set
+        {
+            value ??= "";
+            if (!fromChars && string.Equals(_text, value, StringComparison.Ordinal)) return;
+            _text = value;
+            fromChars = false;
+            version++;
+        }
     }
+
+    /// <summary>
+    /// Sets the text from characters, copied into the label's own buffer: a label that changes every frame (a
+    /// rolling score) lays out from it without making a string. <see cref="text"/> makes the string when asked.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(TextSpan)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        fromChars = true;
+        _text = null;
+        version++;
+    }
+
+    ReadOnlySpan<char> TextSpan => fromChars ? chars.AsSpan(0, charCount) : _text.AsSpan();
 
     // Three slots: the unbounded measure (preferred width), the measure at the rect's width (preferred height) and
     // the box it is drawn in, so asking for all of them each frame lays nothing out again while the text stands.
     readonly TextLayoutResult?[] cached = new TextLayoutResult?[3];
-    readonly (string, Font?, float, float, TextAlignment, bool, float)[] cachedKey = new (string, Font?, float, float, TextAlignment, bool, float)[3];
+    readonly (int, Font?, float, float, TextAlignment, bool, float)[] cachedKey = new (int, Font?, float, float, TextAlignment, bool, float)[3];
 
     internal Font? ResolvedFont
     {
@@ -54,11 +84,11 @@ public class Text : Graphic, ILayoutElement
     {
         var f = ResolvedFont;
         if (f == null) return null;
-        var key = (_text, f, fontSize, width, alignment, wrap, boxHeight);
+        var key = (version, f, fontSize, width, alignment, wrap, boxHeight);
         int slot = float.IsPositiveInfinity(width) ? 0 : boxHeight <= 0 ? 1 : 2;
         if (cached[slot] != null && key == cachedKey[slot]) return cached[slot];
         cachedKey[slot] = key;
-        return cached[slot] = TextLayout.Build(_text, f, fontSize, width, alignment, wrap, boxHeight, cached[slot]);
+        return cached[slot] = TextLayout.Build(TextSpan, f, fontSize, width, alignment, wrap, boxHeight, cached[slot]);
     }
 
     /// <summary>The layout drawn in the current rect.</summary>

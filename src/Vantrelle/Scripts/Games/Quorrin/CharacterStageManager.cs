@@ -12,9 +12,38 @@ public class CharacterStageManager : PlayerActionObject
 {
     public Animator? animator;
 
+    /// <summary>The reactions a note's judgement events call, made once (a stage wires them to every note).</summary>
+    [NonSerialized] public readonly NoteJudgmentEffect.JudgmentHandler perpectReaction;
+    [NonSerialized] public readonly NoteJudgmentEffect.JudgmentHandler missReaction;
+
+    // The steps and the spent records, kept so a note's steps make no garbage.
+    private readonly Action step33, step44First, step44Second;
+    [NonSerialized] private readonly Stack<AnimationPlayCounter> spentCounters = new();
+    private static readonly Action Nothing = () => { };
+
+    public CharacterStageManager()
+    {
+        perpectReaction = PerpectEvent;
+        missReaction = MissEvent;
+        step33 = StepAnimation33;
+        step44First = StepAnimation44_1;
+        step44Second = StepAnimation44_2;
+    }
+
     protected override void Awake()
     {
         animator = GetComponent<Animator>();
+    }
+
+    private void Enqueue(float beat, Action step)
+    {
+        if (spentCounters.TryPop(out var c))
+        {
+            c.beatNomalize = beat;
+            c.audioPlayDelegate = step;
+        }
+        else c = new AnimationPlayCounter(beat, step);
+        animationPlayCounterQueue.Enqueue(c);
     }
 
     public override void SetInit(Conductor? conductor, float startBeat, float beatLength, int valA, int valB, int type,
@@ -25,15 +54,15 @@ public class CharacterStageManager : PlayerActionObject
         switch (type)
         {
             case 0:
-                animationPlayCounterQueue.Enqueue(new AnimationPlayCounter(0f, () => { }));
-                animationPlayCounterQueue.Enqueue(new AnimationPlayCounter(de16 * valA, StepAnimation33));
-                animationPlayCounterQueue.Enqueue(new AnimationPlayCounter(1f, () => { }));
+                Enqueue(0f, Nothing);
+                Enqueue(de16 * valA, step33);
+                Enqueue(1f, Nothing);
                 break;
             case 1:
-                animationPlayCounterQueue.Enqueue(new AnimationPlayCounter(0f, () => { }));
-                animationPlayCounterQueue.Enqueue(new AnimationPlayCounter(de16 * valA, StepAnimation44_1));
-                animationPlayCounterQueue.Enqueue(new AnimationPlayCounter(de16 * valB, StepAnimation44_2));
-                animationPlayCounterQueue.Enqueue(new AnimationPlayCounter(1f, () => { }));
+                Enqueue(0f, Nothing);
+                Enqueue(de16 * valA, step44First);
+                Enqueue(de16 * valB, step44Second);
+                Enqueue(1f, Nothing);
                 break;
         }
     }
@@ -47,7 +76,7 @@ public class CharacterStageManager : PlayerActionObject
         beatNomalize = (conductor.songPositionInBeats - startBeat) / beatLength;
         if (animationPlayCounterQueue.Count == 0) return;
         if (animationPlayCounterQueue.Peek().CheckAudioPlayCounter(beatNomalize))
-            animationPlayCounterQueue.Dequeue();
+            spentCounters.Push(animationPlayCounterQueue.Dequeue());
     }
 
     public void PerpectEvent(Vector3 stopPosition, float normalizedBeat, bool isAlly) => animator?.SetTrigger("Perfect");

@@ -23,7 +23,10 @@ public class FeverTextDisplay : Behaviour
     {
         Fetch();
         if (Text == null || rectTransformText == null) return;
-        Text.text = string.Format(CultureInfo.InvariantCulture, "<color=#feae3499>{0}{1}</color>", text, count);
+        // Formatted on the stack into the label's buffer: the combo changes on every hit.
+        Span<char> buffer = stackalloc char[128];
+        if (buffer.TryWrite(CultureInfo.InvariantCulture, $"<color=#feae3499>{text}{count}</color>", out int n)) Text.SetText(buffer[..n]);
+        else Text.text = string.Format(CultureInfo.InvariantCulture, "<color=#feae3499>{0}{1}</color>", text, count);
         var rt = rectTransformText;
         rt.DOScale(1.5f + 0.01f * count, 0.08f).OnComplete(() =>
             rt.DOScale(1f + 0.01f * count, 0.04f).OnComplete(() => callbackComplete?.Invoke()));

@@ -19,11 +19,18 @@ public class JudgGradiant : Behaviour
         edgeGradiant ??= GetComponent<Image>();
         if (edgeGradiant == null) return;
         edgeColorStr = isAlly ? PlayerColor : RivalColor;
-        var c = Colors.Hex2RGB(edgeColorStr);
-        var image = edgeGradiant;
-        image.color = c;
-        image.DOFade(0f, 0.5f)
-            .OnUpdate(() => { if (image.IsAlive) image.color = c; })
-            .OnComplete(() => callbackComplete?.Invoke());
+        flashColor = Colors.Hex2RGB(edgeColorStr);
+        edgeGradiant.color = flashColor;
+        var fade = edgeGradiant.DOFade(0f, 0.5f).OnUpdate(holdColor ??= HoldColor);
+        if (callbackComplete != null) fade.OnComplete(callbackComplete);
+    }
+
+    // The colour held while the flash lasts, with its callback made once: every hit flashes.
+    private Color flashColor;
+    private Action? holdColor;
+
+    private void HoldColor()
+    {
+        if (edgeGradiant != null && edgeGradiant.IsAlive) edgeGradiant.color = flashColor;
     }
 }

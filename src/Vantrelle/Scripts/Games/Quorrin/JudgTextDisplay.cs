@@ -35,8 +35,16 @@ public class JudgTextDisplay : Behaviour
         rectTransformText.anchoredPosition = startPos;
         Text.color = color.WithAlpha(1f);
         Text.text = text;
-        var label = Text;
-        label.DOFade(0f, 0.5f).OnComplete(() => { if (label.IsAlive) label.color = label.color.WithAlpha(1f); });
-        rectTransformText.DOAnchorPos(endPos, 0.5f).OnComplete(() => callbackComplete?.Invoke());
+        Text.DOFade(0f, 0.5f).OnComplete(restoreAlpha ??= RestoreAlpha);
+        var move = rectTransformText.DOAnchorPos(endPos, 0.5f);
+        if (callbackComplete != null) move.OnComplete(callbackComplete);
+    }
+
+    // Made once: a word floats up on every judgement.
+    private Action? restoreAlpha;
+
+    private void RestoreAlpha()
+    {
+        if (Text != null && Text.IsAlive) Text.color = Text.color.WithAlpha(1f);
     }
 }

@@ -29,7 +29,17 @@ public class NoteJudgmentEffect : PlayerActionObject
     public Vector3 notePrePos;
     public int notePreCount;
 
+    /// <summary>
+    /// Where a finished note goes instead of being destroyed: the minigame's pool of notes. The note has already
+    /// told its listeners; the pool hides it and resets it for the next note.
+    /// </summary>
+    [NonSerialized] public Action<NoteJudgmentEffect>? recycle;
+
     private const float Div24 = 0.041666668f;
+
+    // The note's own handlers, made once: a pooled note is wired again for every note it plays.
+    private JudgmentHandler onPerpect = null!, onCool = null!, onPreMiss = null!, onPassMiss = null!;
+    private Action<NoteJudgmentEffect> onDestroy = null!;
 
     /// <summary>A copy of the note template gets its own judgement state rather than sharing the template's.</summary>
     protected override void Awake()
@@ -38,6 +48,33 @@ public class NoteJudgmentEffect : PlayerActionObject
         eligibleHitsList = new List<Minigame.Eligible>();
         animationPlayCounterQueue = new Queue<AnimationPlayCounter>();
         inList = false;
+        onPerpect = EventPerpect;
+        onCool = EventCool;
+        onPreMiss = EventPreMiss;
+        onPassMiss = EventPassMiss;
+        onDestroy = EventDestroy;
+    }
+
+    /// <summary>
+    /// Makes a finished note as good as a new copy of the template: no listeners, no judgement state, the
+    /// template's place and an empty lane.
+    /// </summary>
+    public void ResetForReuse(Vector3 localPosition)
+    {
+        ClearJudgments();
+        DestroyEvent.RemoveAllListeners();
+        preClickEvent.RemoveAllListeners();
+        SetNotePosEvent.RemoveAllListeners();
+        SetNotePrePosEvent.RemoveAllListeners();
+        MakeInEligible();
+        state.early = state.perfect = state.late = false;
+        animationPlayCounterQueue.Clear();
+        ResetState();
+        beatNomalize = normalizedBeat = addBeatPoint = 0f;
+        noteCurrentPos = notePrePos = default;
+        notePreCount = 0;
+        transform.localPosition = localPosition;
+        if (explosionNoteLine?.spectrumVis is { Length: > 0 } bars) bars[0]?.ResetLevels();
     }
 
     /// <summary>Where the note is judged: the lane's end for the player's note, its start for the rival's.</summary>
@@ -62,11 +99,11 @@ public class NoteJudgmentEffect : PlayerActionObject
     public override void SetInit(Conductor? conductor, float startBeat, float beatLength, int valA, int valB, int type,
         float AddBeatPoint, bool isAlly)
     {
-        PerpectEvent.AddListener(EventPerpect);
-        CoolEvent.AddListener(EventCool);
-        MissPreEvent.AddListener(EventPreMiss);
-        MissPassEvent.AddListener(EventPassMiss);
-        DestroyEvent.AddListener(EventDestroy);
+        PerpectEvent.AddListener(onPerpect);
+        CoolEvent.AddListener(onCool);
+        MissPreEvent.AddListener(onPreMiss);
+        MissPassEvent.AddListener(onPassMiss);
+        DestroyEvent.AddListener(onDestroy);
 
         this.conductor = conductor;
         this.isAlly = isAlly;
@@ -172,7 +209,8 @@ public class NoteJudgmentEffect : PlayerActionObject
         Jukebox.PlayOneShot(sound);
         if (hit && GameDataManager.baseLocalData.VibrationOn) Vibration.Vibrate();
         foreach (var l in DestroyEvent.Snapshot()) l(this);
-        Destroy(gameObject);
+        if (recycle != null) recycle(this);
+        else Destroy(gameObject);
     }
 
     private void EventPerpect(Vector3 stopPosition, float nb, bool ally) => Judged("PERFECT", "games/perfect", true);
@@ -191,10 +229,11 @@ public class NoteJudgmentEffect : PlayerActionObject
     {
         if (conductor != null)
         {
-            var inv = System.Globalization.CultureInfo.InvariantCulture;
             float target = startBeat + beatLength;
             double ms = (conductor.BeatToSeconds(conductor.songPositionInBeats) - conductor.BeatToSeconds(target)) * 1000.0;
-            Debug.Log($"Judgement {word} at beat {target.ToString("F2", inv)}, offset {ms.ToString("+0.0;-0.0;+0.0", inv)} ms");
+            // Formatted on the stack: the line's own string is all a judgement costs (the log keeps it).
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[96],
+                $"Judgement {word} at beat {target:F2}, offset {ms:+0.0;-0.0;+0.0} ms"));
         }
         Finish(sound, hit);
     }

@@ -38,11 +38,17 @@ public abstract partial class QuorrinLaneGame
             this.temp = temp;
         }
 
-        internal static Beatmap.Entity CurrentEntity(GameManager? gameManager)
+        /// <summary>The current event itself, only to be read (notes read their values without a copy), or null.</summary>
+        internal static Beatmap.Entity? PeekEntity(GameManager? gameManager)
         {
             var list = gameManager?.Beatmap.entities;
             int i = gameManager?.currentEvent ?? -1;
-            return list != null && i >= 0 && i < list.Count ? list[i].Clone() : new Beatmap.Entity();
+            return list != null && i >= 0 && i < list.Count ? list[i] : null;
+        }
+
+        internal static Beatmap.Entity CurrentEntity(GameManager? gameManager)
+        {
+            return PeekEntity(gameManager)?.Clone() ?? new Beatmap.Entity();
         }
 
         public float EntityValueUpdate(Conductor conductor)

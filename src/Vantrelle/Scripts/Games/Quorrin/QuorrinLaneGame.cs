@@ -150,6 +150,7 @@ public abstract partial class QuorrinLaneGame : Minigame
         gameManager = init?.gameManager ?? GameManager.instance;
         conductor = init?.con ?? Conductor.instance;
         BeginRun(init);
+        WarmNotePool();
         conductor?.SetMusicPitch(1f);
         if (scoreText != null) scoreText.text = "0";
     }
@@ -253,8 +254,8 @@ public abstract partial class QuorrinLaneGame : Minigame
     }
 
     // A note's pictures go back here once faded, so the next notes reuse them instead of copying the templates.
-    private readonly Stack<SpriteRenderer> notePictures = new();
-    private readonly Stack<SpriteRenderer> ghostPictures = new();
+    [NonSerialized] private readonly Stack<SpriteRenderer> notePictures = new();
+    [NonSerialized] private readonly Stack<SpriteRenderer> ghostPictures = new();
 
     /// <summary>A note's picture, shown transparent: a faded one from the pool, reset to the template, or a new copy.</summary>
     private SpriteRenderer? TakePicture(SpriteRenderer? template, Stack<SpriteRenderer> pool, bool isAlly)
@@ -277,15 +278,122 @@ public abstract partial class QuorrinLaneGame : Minigame
         return s;
     }
 
-    private static void FadeAway(SpriteRenderer? picture, Stack<SpriteRenderer> pool)
+    private void FadeAway(SpriteRenderer? picture, Stack<SpriteRenderer> pool)
     {
         if (picture == null || !picture.IsAlive) return;
-        picture.DOFade(0f, 0.2f).OnComplete(() =>
+        if (!pictureReturns.TryGetValue(picture, out var back))
         {
-            if (!picture.IsAlive) return;
-            picture.gameObject.SetActive(false);
-            pool.Push(picture);
-        });
+            back = () =>
+            {
+                if (!picture.IsAlive) return;
+                picture.gameObject.SetActive(false);
+                pool.Push(picture);
+            };
+            pictureReturns[picture] = back;
+        }
+        picture.DOFade(0f, 0.2f).OnComplete(back);
+    }
+
+    // Each picture's way back to its pool, made once per picture.
+    [NonSerialized] private readonly Dictionary<SpriteRenderer, Action> pictureReturns = new();
+
+    /// <summary>A pooled note with its wiring to its pictures, made once per note object.</summary>
+    private sealed class NoteLink
+    {
+        public readonly NoteJudgmentEffect note;
+        public readonly Vector3 homePosition;
+        public SpriteRenderer? sprite;
+        public SpriteRenderer? ghost;
+        public Sprite[]? frames;
+        public readonly Action<Vector3> onPos;
+        public readonly Action<Vector3, int> onPrePos;
+        public readonly Action<NoteJudgmentEffect> onDestroy;
+
+        public NoteLink(QuorrinLaneGame game, NoteJudgmentEffect note)
+        {
+            this.note = note;
+            homePosition = note.transform.localPosition;
+            onPos = pos =>
+            {
+                var s = sprite;
+                if (s == null || !s.IsAlive) return;
+                s.transform.position = pos with { Z = s.transform.position.Z };
+                s.color = s.color.WithAlpha(1f);
+            };
+            onPrePos = (pos, count) =>
+            {
+                var s = sprite;
+                if (frames is { Length: > 0 } f && s != null && s.IsAlive)
+                    s.sprite = f[(count + 1) % f.Length];
+                var g = ghost;
+                if (g == null || !g.IsAlive) return;
+                g.transform.position = pos with { Z = g.transform.position.Z };
+                g.color = g.color.WithAlpha(0.5f);
+            };
+            onDestroy = _ =>
+            {
+                game.FadeAway(sprite, game.notePictures);
+                game.FadeAway(ghost, game.ghostPictures);
+            };
+            note.recycle = _ => game.ReturnNote(this);
+        }
+    }
+
+    // Finished notes wait here, hidden, for the next notes: copying the template for every note made garbage.
+    [NonSerialized] private readonly Stack<NoteLink> notePool = new();
+    [NonSerialized] private int notesMade;
+
+    /// <summary>Notes made for the pool before the run, enough for the densest passage of a stage.</summary>
+    public const int WarmNotes = 8;
+
+    /// <summary>Fills the pools of notes and their pictures at the stage's start, so play itself copies nothing.</summary>
+    protected void WarmNotePool()
+    {
+        if (noteTemplate == null) return;
+        while (notesMade < WarmNotes) notePool.Push(MakeNote());
+        WarmPictures(noteSpriteTemplate, notePictures);
+        WarmPictures(ghostSpriteTemplate, ghostPictures);
+    }
+
+    private void WarmPictures(SpriteRenderer? template, Stack<SpriteRenderer> pool)
+    {
+        if (template == null) return;
+        while (pool.Count < WarmNotes)
+        {
+            var s = Instantiate(template, transform);
+            s.gameObject.SetActive(false);
+            pool.Push(s);
+        }
+    }
+
+    private NoteLink MakeNote()
+    {
+        var note = Instantiate(noteTemplate!, transform);
+        note.gameObject.SetActive(false);
+        note.name = "Note " + (++notesMade).ToString(CultureInfo.InvariantCulture);
+        return new NoteLink(this, note);
+    }
+
+    /// <summary>A note from the pool, reset to a fresh copy of the template, or a new copy when all are playing.</summary>
+    private NoteLink TakeNote()
+    {
+        while (notePool.Count > 0)
+        {
+            var link = notePool.Pop();
+            if (!link.note.IsAlive) continue;
+            link.note.ResetForReuse(link.homePosition);
+            return link;
+        }
+        return MakeNote();
+    }
+
+    private void ReturnNote(NoteLink link)
+    {
+        link.sprite = link.ghost = null;
+        link.frames = null;
+        if (!link.note.IsAlive) return;
+        link.note.gameObject.SetActive(false);
+        notePool.Push(link);
     }
 
     /// <summary>Spawns a note on the player's lane (isAlly) or the rival's.</summary>
@@ -297,43 +405,28 @@ public abstract partial class QuorrinLaneGame : Minigame
             EndOfRunCheck();
             return;
         }
-        var e = EventEntity.CurrentEntity(gameManager);
-        var note = Instantiate(noteTemplate, transform);
+        var e = EventEntity.PeekEntity(gameManager);
+        var link = TakeNote();
+        var note = link.note;
         note.gameObject.SetActive(true);
-        note.name = "Note" + beat.ToString(CultureInfo.InvariantCulture);
-        var sprite = TakePicture(noteSpriteTemplate, notePictures, isAlly);
-        var ghost = TakePicture(ghostSpriteTemplate, ghostPictures, isAlly);
+        link.sprite = TakePicture(noteSpriteTemplate, notePictures, isAlly);
+        link.ghost = TakePicture(ghostSpriteTemplate, ghostPictures, isAlly);
+        link.frames = isAlly ? null : RivalNoteFrames();
 
-        note.SetNotePosEvent.AddListener(pos =>
-        {
-            if (sprite == null || !sprite.IsAlive) return;
-            sprite.transform.position = pos with { Z = sprite.transform.position.Z };
-            sprite.color = sprite.color.WithAlpha(1f);
-        });
-        var frames = isAlly ? null : RivalNoteFrames();
-        note.SetNotePrePosEvent.AddListener((pos, count) =>
-        {
-            if (frames is { Length: > 0 } && sprite != null && sprite.IsAlive)
-                sprite.sprite = frames[(count + 1) % frames.Length];
-            if (ghost == null || !ghost.IsAlive) return;
-            ghost.transform.position = pos with { Z = ghost.transform.position.Z };
-            ghost.color = ghost.color.WithAlpha(0.5f);
-        });
-        note.DestroyEvent.AddListener(_ =>
-        {
-            FadeAway(sprite, notePictures);
-            FadeAway(ghost, ghostPictures);
-        });
+        note.SetNotePosEvent.AddListener(link.onPos);
+        note.SetNotePrePosEvent.AddListener(link.onPrePos);
+        note.DestroyEvent.AddListener(link.onDestroy);
 
         bool eased = isAlly ? isJudgEaseLeft : isJudgEaseRight;
-        int valA = (int)e.valA, valB = (int)e.valB;
+        int valA = (int)(e?.valA ?? 0f), valB = (int)(e?.valB ?? 0f);
         note.Init(gameManager, conductor, beat, length, valA, valB, type, eased ? 0.1f : 0f, isAlly);
 
-        note.DestroyEvent.AddListener(DestroyEvent);
-        note.MissPassEvent.AddListener(EventPassMiss);
-        note.MissPreEvent.AddListener(EventPreMiss);
-        note.CoolEvent.AddListener(EventCool);
-        note.PerpectEvent.AddListener(EventPerpect);
+        handlers ??= new Handlers(this);
+        note.DestroyEvent.AddListener(handlers.destroyed);
+        note.MissPassEvent.AddListener(handlers.passMiss);
+        note.MissPreEvent.AddListener(handlers.preMiss);
+        note.CoolEvent.AddListener(handlers.cool);
+        note.PerpectEvent.AddListener(handlers.perpect);
 
         playerCharactor?.Init(gameManager, conductor, beat, length, valA, valB, type, 0f, true);
         villainCharactor?.Init(gameManager, conductor, beat, length, valA, valB, type, 0f, false);
@@ -348,14 +441,26 @@ public abstract partial class QuorrinLaneGame : Minigame
         EndOfRunCheck();
     }
 
+    /// <summary>The game's handlers of a note's events, made once.</summary>
+    private sealed class Handlers(QuorrinLaneGame game)
+    {
+        public readonly Action<NoteJudgmentEffect> destroyed = game.DestroyEvent;
+        public readonly NoteJudgmentEffect.JudgmentHandler passMiss = game.EventPassMiss;
+        public readonly NoteJudgmentEffect.JudgmentHandler preMiss = game.EventPreMiss;
+        public readonly NoteJudgmentEffect.JudgmentHandler cool = game.EventCool;
+        public readonly NoteJudgmentEffect.JudgmentHandler perpect = game.EventPerpect;
+    }
+
+    [NonSerialized] private Handlers? handlers;
+
     /// <summary>A dancer cheers a hit and droops at a miss, or, opposite, the other way round.</summary>
     private static void AddReactions(NoteJudgmentEffect note, CharacterStageManager? dancer, bool opposite)
     {
         if (dancer == null) return;
-        NoteJudgmentEffect.JudgmentHandler onMiss = opposite ? dancer.PerpectEvent : dancer.MissEvent;
+        NoteJudgmentEffect.JudgmentHandler onMiss = opposite ? dancer.perpectReaction : dancer.missReaction;
         note.MissPassEvent.AddListener(onMiss);
         note.MissPreEvent.AddListener(onMiss);
-        note.PerpectEvent.AddListener(opposite ? dancer.MissEvent : dancer.PerpectEvent);
+        note.PerpectEvent.AddListener(opposite ? dancer.missReaction : dancer.perpectReaction);
     }
 
     // ---- every frame ----
@@ -467,9 +572,16 @@ public abstract partial class QuorrinLaneGame : Minigame
     protected void ShowJudgement(string word, bool isMiss, Vector3 stop, bool isAlly)
     {
         if (judgText == null) return;
-        var jt = judgText;
-        jt.gameObject.SetActive(true);
-        jt.Init(word, isAlly, isMiss, new Vector2(stop.X * 108f, stop.Y * 108f), () => { if (jt.IsAlive) jt.gameObject.SetActive(false); });
+        judgText.gameObject.SetActive(true);
+        judgText.Init(word, isAlly, isMiss, new Vector2(stop.X * 108f, stop.Y * 108f), hideJudgText ??= () => Hide(judgText));
+    }
+
+    // The completion callbacks of the judgement word and the edge flash, made once: they run on every judgement.
+    private Action? hideJudgText, hideJudgGradiant;
+
+    private static void Hide(Behaviour? display)
+    {
+        if (display != null && display.IsAlive) display.gameObject.SetActive(false);
     }
 
     /// <summary>The steps every hit takes: flash, combo, edge, shake, burst and points.</summary>
@@ -480,9 +592,8 @@ public abstract partial class QuorrinLaneGame : Minigame
         OnHitCounted();
         if (judgGradiant != null)
         {
-            var g = judgGradiant;
-            g.gameObject.SetActive(true);
-            g.Init(isAlly, () => { if (g.IsAlive) g.gameObject.SetActive(false); });
+            judgGradiant.gameObject.SetActive(true);
+            judgGradiant.Init(isAlly, hideJudgGradiant ??= () => Hide(judgGradiant));
         }
         cameraShake?.ShakingStart(stop);
         float o = TimingOffset(nb);

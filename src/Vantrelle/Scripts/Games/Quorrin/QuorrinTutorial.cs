@@ -26,9 +26,10 @@ public partial class QuorrinTutorial : QuorrinLaneGame
     /// <summary>How long the hint stays after the last call of a note on its last hop.</summary>
     public const float ClickHold = 1f;
 
-    // One hide timer, restarted by every call: the hint stays through a whole last hop whatever order the
-    // frame's tweens run in, and goes about a second after the last call.
-    private Sequence? clickHide;
+    // One hide deadline in scaled time, moved on by every call: the hint stays through a whole last hop and goes
+    // about a second after the last call. A deadline rather than a new timer each call, which ran every frame.
+    private float clickHideAt;
+    private bool clickShown;
 
     private static readonly RestartStep[] restartSteps =
     {
@@ -72,7 +73,9 @@ public partial class QuorrinTutorial : QuorrinLaneGame
         if (gameManager != null) gameManager.autoplay = turn is 0 or 1;
     }
 
-    protected override void OnNoteSpawned(NoteJudgmentEffect note, bool eased) => note.preClickEvent.AddListener(EventPreClick);
+    private Action? preClick;
+
+    protected override void OnNoteSpawned(NoteJudgmentEffect note, bool eased) => note.preClickEvent.AddListener(preClick ??= EventPreClick);
 
     protected override void OnHitCounted() => totalPerfectCounter++;
 
@@ -88,13 +91,17 @@ public partial class QuorrinTutorial : QuorrinLaneGame
     public void EventPreClick()
     {
         if (click == null || !click.IsAlive) return;
-        var hint = click;
-        hint.gameObject.SetActive(true);
-        clickHide?.Kill();
-        clickHide = DOTween.Sequence().AppendInterval(ClickHold).AppendCallback(() =>
-        {
-            if (hint.IsAlive) hint.gameObject.SetActive(false);
-        }).SetTarget(this);
+        click.gameObject.SetActive(true);
+        clickHideAt = Time.time + ClickHold;
+        clickShown = true;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!clickShown || Time.time < clickHideAt) return;
+        clickShown = false;
+        if (click != null && click.IsAlive) click.gameObject.SetActive(false);
     }
 
     protected override QuorrinLaneGame.EventEntity Ramp(float beat, float length, float startValue, eventType code) =>

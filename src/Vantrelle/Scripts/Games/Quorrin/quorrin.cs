@@ -119,16 +119,19 @@ public class quorrin : QuorrinLaneGame
 
     protected override void ShowMeters(float o)
     {
-        string label = o.ToString("N3", CultureInfo.CurrentCulture);
+        // Written from the stack into the labels' own buffers: every judgement shows a new offset.
+        Span<char> buffer = stackalloc char[32];
+        if (!o.TryFormat(buffer, out int n, "N3", CultureInfo.CurrentCulture)) n = 0;
+        var label = buffer[..n];
         if (judgSilder != null && judgSilder.gameObject.activeSelf)
         {
             judgSilder.value = o + 0.5f;
-            if (JudsNoteSliderScoreText != null) JudsNoteSliderScoreText.text = label;
+            JudsNoteSliderScoreText?.SetText(label);
         }
         if (judgEaseSilder != null && judgEaseSilder.gameObject.activeSelf)
         {
             judgEaseSilder.value = o + 0.5f;
-            if (JudsEaseNoteSliderScoreText != null) JudsEaseNoteSliderScoreText.text = label;
+            JudsEaseNoteSliderScoreText?.SetText(label);
         }
     }
 

@@ -143,7 +143,11 @@ public partial class StageGameInfo : Behaviour
 
     private static void Write(Text? label, long value)
     {
-        if (label != null && label.IsAlive) label.text = FormatScore(value);
+        if (label == null || !label.IsAlive) return;
+        // Written into the label's own buffer: the score rolls every frame and would make a string each time.
+        Span<char> digits = stackalloc char[32];
+        if (value.TryFormat(digits, out int n, "#,0", CultureInfo.CurrentCulture)) label.SetText(digits[..n]);
+        else label.text = FormatScore(value);
     }
 
     /// <summary>Count-ups still rolling.</summary>
