@@ -71,7 +71,11 @@ public sealed class RenderQueue
         vertexCount = indexCount = 0;
         screenSize = targetSize = screen;
         currentTarget = null;
+        // the shockwave slots are kept for the next frame (its count starts again at 0), so a ring on screen costs
+        // no array a frame
+        var waves = post.shockwaves;
         post = default;
+        post.shockwaves = waves;
     }
 
     public void SetTarget(RenderTexture? target)
