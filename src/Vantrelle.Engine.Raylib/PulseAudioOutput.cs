@@ -127,7 +127,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
         if (!WaitFor(() => ContextGetState(context), ContextReady, ContextFailed, ContextTerminated, "no PulseAudio server answered", out reason))
             return false;
 
-        var spec = new SampleSpec { format = SampleFloat32Le, rate = SoftwareMixer.OutputRate, channels = SoftwareMixer.OutputChannels };
+        var streamFormat = new StreamFormat { format = SampleFloat32Le, rate = SoftwareMixer.OutputRate, channels = SoftwareMixer.OutputChannels };
         var attr = new BufferAttr
         {
             maxlength = uint.MaxValue,
@@ -139,7 +139,7 @@ public sealed unsafe class PulseAudioOutput : IAudioOutput
         MainloopLock(loop);
         try
         {
-            stream = StreamNew(context, "Vantrelle", spec, 0);
+            stream = StreamNew(context, "Vantrelle", streamFormat, 0);
             if (stream == 0 || StreamConnectPlayback(stream, 0, attr, StreamAdjustLatency, 0, 0) < 0)
             {
                 reason = $"the PulseAudio server refused a playback stream ({ContextError()})";

@@ -20,7 +20,7 @@ internal static partial class PulseNative
     public const int OperationRunning = 0;
 
     [StructLayout(LayoutKind.Sequential)]
-    public struct SampleSpec
+    public struct StreamFormat
     {
         public int format;
         public uint rate;
@@ -68,7 +68,7 @@ internal static partial class PulseNative
     [LibraryImport(Lib, EntryPoint = "pa_strerror")] public static partial nint StrError(int error);
 
     [LibraryImport(Lib, EntryPoint = "pa_stream_new", StringMarshalling = StringMarshalling.Utf8)]
-    public static partial nint StreamNew(nint c, string name, in SampleSpec spec, nint channelMap);
+    public static partial nint StreamNew(nint c, string name, in StreamFormat streamFormat, nint channelMap);
     [LibraryImport(Lib, EntryPoint = "pa_stream_connect_playback")]
     public static partial int StreamConnectPlayback(nint s, nint device, in BufferAttr attr, int flags, nint volume, nint syncStream);
     [LibraryImport(Lib, EntryPoint = "pa_stream_get_state")] public static partial int StreamGetState(nint s);
