@@ -13,7 +13,7 @@ import os
 import sys
 import time
 
-from road_check import Checks, colour_share, find_window, launch, screenshot, shut, xdo
+from road_check import Checks, colour_share, find_window, hold, launch, screenshot, shut, xdo
 
 SCALE = 1280 / 1920          # canvas units to window pixels
 ROW0 = (226, 354)            # the picker's first row, canvas units from the top left
@@ -40,13 +40,6 @@ def drag(window, start, end, steps=10):
     time.sleep(0.2)
     xdo("mouseup", 1)
     time.sleep(0.4)
-
-
-def tap(window, key):
-    xdo("windowfocus", window)
-    xdo("keydown", key)
-    time.sleep(0.1)
-    xdo("keyup", key)
 
 
 def main():
@@ -80,16 +73,16 @@ def main():
         share = colour_share(shot, (x0, y0, x1, y1), TRACK1)
         check(share > 0.6, f"the dragged row became an event on track 1 at beat 2 ({share:.0%} of the bar in the track colour)")
 
-        tap(window, "space")
+        hold(window, "space", 0.1)
         time.sleep(2.0)
         screenshot(os.path.join(out, "3-playing.png"))
-        tap(window, "Tab")
+        hold(window, "Tab", 0.1)
         time.sleep(1.0)
         shot = os.path.join(out, "4-preview.png")
         screenshot(shot)
         tool = colour_share(shot, (700, 5, 1000, 40), TOOLBAR, tolerance=6)
         check(tool < 0.2, f"Tab shows the full-screen preview ({tool:.0%} of the toolbar strip left)")
-        tap(window, "Tab")
+        hold(window, "Tab", 0.1)
         time.sleep(0.5)
         screenshot(os.path.join(out, "5-back.png"))
 

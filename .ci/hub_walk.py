@@ -13,18 +13,10 @@ import os
 import sys
 import time
 
-from road_check import Checks, find_window, launch, screenshot, shut, xdo
+from road_check import Checks, find_window, hold, launch, screenshot, shut, xdo
 
 JOYSTICK = (147, 580)   # the stick's middle in the 1280x720 window
 SPEED = 6.0             # the avatar's world units a second
-
-
-def hold(window, key, seconds):
-    # To the focused window, as a keyboard types: events sent to a window id are synthetic and may be dropped.
-    xdo("windowfocus", window)
-    xdo("keydown", key)
-    time.sleep(seconds)
-    xdo("keyup", key)
 
 
 def main():

@@ -102,6 +102,15 @@ def click(window, point):
     xdo("mousemove", "--window", window, x, y, "sleep", "0.1", "mousedown", 1, "sleep", "0.12", "mouseup", 1)
 
 
+def hold(window, key, seconds):
+    """Holds a key on the focused window, as a keyboard types: events sent to a window id are synthetic and may be
+    dropped."""
+    xdo("windowfocus", window)
+    xdo("keydown", key)
+    time.sleep(seconds)
+    xdo("keyup", key)
+
+
 def screenshot(path):
     subprocess.run(["import", "-window", "root", path], check=False)
 
