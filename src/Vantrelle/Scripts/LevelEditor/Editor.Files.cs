@@ -71,10 +71,9 @@ public partial class Editor
             gm!.LoadRemix(remix);
             Timeline?.LoadRemix();
         }
-        if (content.song is { } song) SetSong(music!, song);
+        if (content.song is { } song) music!.clip = song;
         currentRemixPath = path;
         remixName = Path.GetFileName(path);
-        Timeline?.RemixOpened();
         UpdateEditorStatus(false);
         CommandManager.instance?.Clear();
         Debug.Log($"Remix opened from {path}");
@@ -96,7 +95,7 @@ public partial class Editor
             return;
         }
         StopPreview();
-        SetSong(music, clip);
+        music.clip = clip;
         Debug.Log($"Music imported from {path}");
     }
 
@@ -120,11 +119,5 @@ public partial class Editor
         if (Conductor.instance is not { } con || !con.NotStopped()) return;
         if (Timeline != null) Timeline.Stop(Timeline.CursorBeat);
         else GameManager.instance?.Stop(0f);
-    }
-
-    private void SetSong(AudioSource music, AudioClip song)
-    {
-        music.clip = song;
-        Timeline?.SongChanged();
     }
 }
