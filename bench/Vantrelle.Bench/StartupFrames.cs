@@ -18,26 +18,37 @@ internal static class StartupFrames
         GameBoot.Register();
         SceneManager.LoadScene(0);
         Console.WriteLine($"registered: {total.Elapsed.TotalMilliseconds:0} ms");
-        var frames = new List<(int frame, double ms, string scene)>();
+        var frames = new List<(int frame, double ms, string scene, string parts)>();
+        var times = new double[host.Systems.Count];
+        var names = FrameProbe.Wrap(host, (k, run) => () =>
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            run();
+            times[k] += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }, name => name == "start" ? OverlayPieces.StartsByType : null);
         for (int i = 0; i < 240 && SceneManager.GetActiveScene().name != "main"; i++)
         {
+            Array.Clear(times);
+            OverlayPieces.startTimes.Clear();
             long start = Stopwatch.GetTimestamp();
             host.Step();
-            frames.Add((i, Stopwatch.GetElapsedTime(start).TotalMilliseconds, SceneManager.GetActiveScene().name));
+            string parts = string.Join(", ", names.Select((n, k) => (n, ms: times[k])).Where(p => p.ms > 5).Select(p => $"{p.n} {p.ms:0}"))
+                + "; starts: " + string.Join(", ", OverlayPieces.startTimes.Where(p => p.Value > 5).OrderByDescending(p => p.Value).Select(p => $"{p.Key.Name} {p.Value:0}"));
+            frames.Add((i, Stopwatch.GetElapsedTime(start).TotalMilliseconds, SceneManager.GetActiveScene().name, parts));
         }
         Console.WriteLine($"to main: {total.Elapsed.TotalMilliseconds:0} ms, {frames.Count} frames");
         foreach (var f in frames.OrderByDescending(f => f.ms).Take(8).OrderBy(f => f.frame))
-            Console.WriteLine($"frame {f.frame,3}: {f.ms,7:0.0} ms, then in \"{f.scene}\"");
+            Console.WriteLine($"frame {f.frame,3}: {f.ms,7:0.0} ms, then in \"{f.scene}\" ({f.parts})");
     }
 }
 
 /// <summary>Times the overlay's pieces, cold, in the order the overlay builds them.</summary>
 internal static class OverlayPieces
 {
-    static readonly Dictionary<Type, double> startTimes = new();
+    internal static readonly Dictionary<Type, double> startTimes = new();
 
     /// <summary>The start step, behaviour by behaviour, timing each type's start.</summary>
-    static void StartsByType()
+    internal static void StartsByType()
     {
         var pendingField = typeof(World).GetField("PendingStart", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
         var pending = (System.Collections.IList)pendingField.GetValue(null)!;

@@ -21,7 +21,7 @@ const double ClickStart = 1.0, ClickEvery = 0.5;
 var rec = new List<float>();
 var stamps = new List<(long frames, long ticks)>();
 var parec = Process.Start(new ProcessStartInfo("parec",
-    $"--device={monitor} --rate={Rate} --channels=1 --format=float32le --latency-msec=2 --raw")
+    $"--device={monitor} --rate={Rate} --channels=1 --format=float32le --latency={Environment.GetEnvironmentVariable("CLOCKREF_PAREC_BYTES") ?? "176"} --raw")
     { RedirectStandardOutput = true, UseShellExecute = false })!;
 var reader = new Thread(() =>
 {
@@ -113,24 +113,63 @@ for (int w = 0; w < windowOffset.Length; w++)
     var o = st.Where(x => x.frames / Window == w).Select(x => x.ticks * perTick - x.frames / (double)Rate).OrderBy(x => x).ToArray();
     windowOffset[w] = o.Length > 0 ? o[(int)(o.Length * 0.02)] : windowOffset[Math.Max(0, w - 1)];
 }
+// The same by the first sample of each burst: the sink hands its monitor a whole block when it renders it, a block
+// it counts as played from that moment on, so the first sample of a burst comes out as it arrives and the last a
+// block later. A burst is the reads that arrive within half a millisecond of each other.
+var firstOffset = new double[windowOffset.Length];
+{
+    var byWindow = new List<double>[windowOffset.Length];
+    for (int w = 0; w < byWindow.Length; w++) byWindow[w] = new List<double>();
+    for (int k = 1; k < st.Length; k++)
+    {
+        if ((st[k].ticks - st[k - 1].ticks) * perTick < 0.0005) continue;
+        long before = st[k - 1].frames;
+        int w = (int)(before / Window);
+        if (w < byWindow.Length) byWindow[w].Add(st[k].ticks * perTick - before / (double)Rate);
+    }
+    for (int w = 0; w < firstOffset.Length; w++)
+    {
+        var o = byWindow[w].OrderBy(x => x).ToArray();
+        firstOffset[w] = o.Length > 0 ? o[o.Length / 10] : firstOffset[Math.Max(0, w - 1)];
+    }
+}
+{
+    // How the recording arrives: bursts (reads within half a millisecond), their length and spacing.
+    var lengths = new List<long>(); var gaps = new List<double>();
+    long startFrames = 0; double startT = st.Length > 0 ? st[0].ticks * perTick : 0;
+    for (int k = 1; k < st.Length; k++)
+        if ((st[k].ticks - st[k - 1].ticks) * perTick >= 0.0005)
+        {
+            lengths.Add(st[k - 1].frames - startFrames); gaps.Add(st[k].ticks * perTick - startT);
+            startFrames = st[k - 1].frames; startT = st[k].ticks * perTick;
+        }
+    lengths.Sort(); gaps.Sort();
+    if (lengths.Count > 0)
+        Console.WriteLine($"  recording bursts: {lengths.Count}, median {lengths[lengths.Count / 2]} frames ({lengths[lengths.Count / 10]}-{lengths[lengths.Count * 9 / 10]}), every {gaps[gaps.Count / 2] * 1000:F1} ms");
+}
 // Between window centres the offset is interpolated: the sink's sample clock may run a little off the stopwatch.
 // The first window (the sink waking up) and the last (cut short) are less sure: the line through their
 // neighbours is extended over them instead.
 int firstSure = windowOffset.Length > 3 ? 1 : 0, lastSure = windowOffset.Length > 3 ? windowOffset.Length - 2 : windowOffset.Length - 1;
-double SampleTime(int i)
+double SampleTime(int i, double[] offsets)
 {
     double w = i / (double)Window - 0.5;
     int a = Math.Clamp((int)Math.Floor(w), firstSure, Math.Max(firstSure, lastSure - 1));
     int b = Math.Min(a + 1, lastSure);
-    double slope = b > a ? windowOffset[b] - windowOffset[a] : 0;
-    return windowOffset[a] + slope * (w - a) + i / (double)Rate;
+    double slope = b > a ? offsets[b] - offsets[a] : 0;
+    return offsets[a] + slope * (w - a) + i / (double)Rate;
 }
 // Clicks: the first sample over 0.3 after at least 0.2 s below it.
 var clicks = new List<double>();
+var clicksByFirst = new List<double>();
 int quiet = Rate;
 for (int i = 0; i < r.Length; i++)
 {
-    if (Math.Abs(r[i]) > 0.3f) { if (quiet > Rate / 5) clicks.Add(SampleTime(i)); quiet = 0; }
+    if (Math.Abs(r[i]) > 0.3f)
+    {
+        if (quiet > Rate / 5) { clicks.Add(SampleTime(i, windowOffset)); clicksByFirst.Add(SampleTime(i, firstOffset)); }
+        quiet = 0;
+    }
     else quiet++;
 }
 double Reading(double t)
@@ -141,13 +180,19 @@ double Reading(double t)
     double a = ta * perTick, b = tb * perTick;
     return ra + (rb - ra) * (t - a) / (b - a);
 }
-var errors = new List<double>();
-for (int k = 0; k < clicks.Count; k++)
+List<double> Errors(List<double> heard)
 {
-    double reading = Reading(clicks[k]);
-    double click = ClickStart + k * ClickEvery;
-    if (!double.IsNaN(reading) && click < seconds) errors.Add((reading - click) * 1000);
+    var e = new List<double>();
+    for (int k = 0; k < heard.Count; k++)
+    {
+        double reading = Reading(heard[k]);
+        double click = ClickStart + k * ClickEvery;
+        if (!double.IsNaN(reading) && click < seconds) e.Add((reading - click) * 1000);
+    }
+    return e;
 }
+var errors = Errors(clicks);
+var errorsByFirst = Errors(clicksByFirst);
 // Steps: how far each frame's reading moved beyond the stopwatch time that passed (ms).
 double maxStep = 0, maxBack = 0;
 int backward = 0;
@@ -168,6 +213,12 @@ string granted = output is PulseAudioOutput pulse ? $", stream buffer granted {p
 Console.WriteLine($"{output.Name}: clock against the monitor recording, {errors.Count} clicks over {seconds:F0} s{granted}");
 Console.WriteLine($"  output latency (rendered - heard): median {lat[lat.Length / 2]:F1} ms, range {lat[0]:F1} to {lat[^1]:F1} ms");
 Console.WriteLine($"  error (clock - heard): mean {mean:F1} ms, p99 |error| {P99(abs):F1} ms, max |error| {abs[^1]:F1} ms");
+{
+    double m = errorsByFirst.Average();
+    var a = errorsByFirst.Select(Math.Abs).OrderBy(x => x).ToArray();
+    var d = errorsByFirst.Select(e => Math.Abs(e - m)).OrderBy(x => x).ToArray();
+    Console.WriteLine($"  against each burst's first sample: mean {m:F1} ms, p99 |error| {P99(a):F1} ms, max |error| {a[^1]:F1} ms, p99 about the mean {P99(d):F1} ms");
+}
 Console.WriteLine($"  about the mean: p99 {P99(dev):F1} ms, max {dev[^1]:F1} ms; largest step {maxStep:F1} ms; drift {drift:F1} ms");
 // The server running dry shows as its played position falling behind the stopwatch between two frames.
 int dry = 0;
