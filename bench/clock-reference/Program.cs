@@ -211,7 +211,7 @@ double drift = errors.TakeLast(10).Average() - errors.Take(10).Average();
 var lat = latencies.Skip(latencies.Count / 10).OrderBy(x => x).ToArray();
 string granted = output is PulseAudioOutput pulse ? $", stream buffer granted {pulse.GrantedFrames} frames, sink latency {pulse.SinkLatency * 1000:F1} ms" : "";
 Console.WriteLine($"{output.Name}: clock against the monitor recording, {errors.Count} clicks over {seconds:F0} s{granted}");
-Console.WriteLine($"  output latency (rendered - heard): median {lat[lat.Length / 2]:F1} ms, range {lat[0]:F1} to {lat[^1]:F1} ms");
+Console.WriteLine($"  output latency (rendered - heard): median {lat[lat.Length / 2]:F1} ms, 99th percentile {lat[Math.Min(lat.Length - 1, (int)(lat.Length * 0.99))]:F1} ms, range {lat[0]:F1} to {lat[^1]:F1} ms");
 Console.WriteLine($"  error (clock - heard): mean {mean:F1} ms, p99 |error| {P99(abs):F1} ms, max |error| {abs[^1]:F1} ms");
 {
     double m = errorsByFirst.Average();
