@@ -27,7 +27,14 @@ public static partial class GameBoot
 
     /// <summary>
     /// Start-up work for worker threads: the menu music, the longest file start-up reads, decodes while the overlay
-    /// waits before the hub.
+    /// waits before the hub; the overlay's pictures (its popups' frames, buttons and stage icons) decode while the
+    /// first scene is still on screen, so the overlay only makes their textures.
     /// </summary>
-    public static void Preload() => Vantrelle.Engine.Audio.AudioSystem.PreloadClip(ShellScenes.MenuMusic);
+    public static void Preload()
+    {
+        Vantrelle.Engine.Audio.AudioSystem.PreloadClip(ShellScenes.MenuMusic);
+        ShellAssets.PrefetchPictures("Sprites/UI");
+        ShellAssets.PrefetchPictures("Sprites/UI/ButtonLook", "Wide");
+        ShellAssets.PrefetchPictures("Sprites/Stage/TitleIcons");
+    }
 }
