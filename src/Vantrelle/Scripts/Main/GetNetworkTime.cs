@@ -122,8 +122,15 @@ public class GetNetworkTime : Behaviour
         }
     }
 
-    /// <summary>The network time in local time; the device's own clock when the server cannot be asked.</summary>
-    public Task<DateTime> GetGoogleDateTime() => FetchTime(timeServer);
+    /// <summary>
+    /// The network time in local time; the device's own clock when the server cannot be asked. The request starts on
+    /// a worker: the first one sets up the whole web stack, which would hold a frame.
+    /// </summary>
+    public Task<DateTime> GetGoogleDateTime()
+    {
+        string address = timeServer;
+        return Task.Run(() => FetchTime(address));
+    }
 
     internal static async Task<DateTime> FetchTime(string address)
     {
