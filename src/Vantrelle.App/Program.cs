@@ -17,8 +17,6 @@ public static class Program
     public static int Main(string[] args)
     {
         var known = GameBoot.Options.Concat(RenderCheckScene.Options).ToDictionary(o => o.Key, o => o.Value);
-        // The game's assemblies are loaded now: the host's reflection scan runs while the window opens.
-        EngineHost.FindResetMethodsAhead();
         if (!LaunchOptions.TryParse(args, out var options, out string? error, known))
         {
             Console.Error.WriteLine($"Vantrelle: {error}");

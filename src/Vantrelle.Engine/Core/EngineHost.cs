@@ -306,8 +306,8 @@ public abstract class EngineHost : IDisposable
 
     /// <summary>
     /// Starts finding the [ResetOnHostStart] methods of the assemblies loaded now on a worker thread (a reflection
-    /// scan of every type), so a host made soon after finds them found: the app calls it first, while the window
-    /// opens. An assembly with a misdeclared method is left to the host, which reports it.
+    /// scan of every type), so a host made soon after finds them found: the window host starts it before it opens
+    /// the window. An assembly with a misdeclared method is left to the host, which reports it.
     /// </summary>
     public static void FindResetMethodsAhead()
     {
