@@ -69,6 +69,9 @@ public sealed partial class RaylibHost : EngineHost
     {
         if (!HasDisplay(out string reason)) throw new InvalidOperationException($"The window can't open: {reason}");
         EngineHost.FindResetMethodsAhead();
+        // The first look at the network interfaces loads their library and reads the system's tables: done once
+        // here on a worker, the first scene change's internet check answers at once.
+        _ = Task.Run(() => new SystemReachability().GetReachability());
         var finishAudio = DesktopAudio.OpenMeanwhile();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
