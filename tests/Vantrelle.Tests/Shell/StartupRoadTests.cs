@@ -36,15 +36,8 @@ public class StartupRoadTests
     {
         DecodedFileCache.Clear();
         using var s = new ShellHost();
-        SceneManager.LoadScene(ShellScenes.First);
-        float overlayAt = -1;
-        Assert.True(s.Host.RunUntil(() =>
-        {
-            if (overlayAt < 0 && s.ActiveScene == "overlay") overlayAt = Time.time;
-            return s.ActiveScene == "main";
-        }, 10f));
         // the wait is neither cut short nor held up by the pictures being read meanwhile
-        Assert.InRange(Time.time - overlayAt, 1f, 1f + 3f / 60f);
+        Assert.InRange(s.RoadToHubFromOverlay(), 1f, 1f + 3f / 60f);
         Assert.Empty(s.Errors);
 
         // The town's pictures and the popups' were decoded on workers, many at once: each is the file's own pixels.
