@@ -29,6 +29,7 @@ public static class Program
             Console.Error.WriteLine($"Vantrelle: {reason}; running headless instead (use --headless to say so)");
             headless = true;
         }
+        _ = GameBoot.WarmUpMeanwhile();
         if (headless && options.screenshot != null)
             Console.Error.WriteLine("Vantrelle: --screenshot needs the window; no screenshot is written headless");
 

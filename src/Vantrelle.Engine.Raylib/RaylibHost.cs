@@ -38,25 +38,17 @@ public sealed partial class RaylibHost : EngineHost
     /// <summary>Opens the window; throws InvalidOperationException when there is no display.</summary>
     public RaylibHost(int? seed = null, string? dataPath = null, int width = DefaultWidth, int height = DefaultHeight,
         string title = "Vantrelle")
-        : this(OpenBackend(), seed, dataPath, width, height, title)
+        : this(OpenBackend(width, height, title), seed, dataPath)
     {
     }
 
-    private RaylibHost((RaylibFrameRenderer renderer, RaylibInputSource input, IAudioOutput? audio, string audioProblem) backend, int? seed, string? dataPath, int width, int height, string title)
+    private RaylibHost((RaylibFrameRenderer renderer, RaylibInputSource input, IAudioOutput? audio, string audioProblem) backend, int? seed, string? dataPath)
         : base(seed, dataPath ?? Application.DefaultPersistentDataPath(),
             input: backend.input, audioOutput: backend.audio, renderer: backend.renderer)
     {
         _renderer = backend.renderer;
         if (backend.audio == null) Audio.UseRealtimeNullOutput(backend.audioProblem);
         else if (backend.audioProblem.Length > 0) Debug.Log($"Audio: {backend.audioProblem}; playing on the {backend.audio.Name} output");
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
-        RL.InitWindow(width, height, title);
-        if (!RL.IsWindowReady())
-        {
-            Dispose();
-            throw new InvalidOperationException("The window can't open: raylib could not create it");
-        }
         _windowOpen = true;
         RL.SetWindowMinSize(320, 180);
         RL.SetExitKey(KeyboardKey.Null);
@@ -68,14 +60,31 @@ public sealed partial class RaylibHost : EngineHost
     /// <summary>
     /// What the window hands the engine, made before the host so its constructor can take them: the renderer (it
     /// starts drawing once the window is open), the input source (raylib's keyboard and mouse, the pointer in the
-    /// renderer's view) and the desktop's audio output (null, with the reasons, without one).
+    /// renderer's view) and the desktop's audio output (null, with the reasons, without one). The window opens here
+    /// too, first: opening it is the slowest step of start-up, and the sound server and the host's reflection scan
+    /// get on meanwhile on workers.
     /// </summary>
-    private static (RaylibFrameRenderer renderer, RaylibInputSource input, IAudioOutput? audio, string audioProblem) OpenBackend()
+    private static (RaylibFrameRenderer renderer, RaylibInputSource input, IAudioOutput? audio, string audioProblem) OpenBackend(
+        int width, int height, string title)
     {
         if (!HasDisplay(out string reason)) throw new InvalidOperationException($"The window can't open: {reason}");
+        EngineHost.FindResetMethodsAhead();
+        // The first look at the network interfaces loads their library and reads the system's tables: done once
+        // here on a worker, the first scene change's internet check answers at once.
+        _ = Task.Run(() => new SystemReachability().GetReachability());
+        var finishAudio = DesktopAudio.OpenMeanwhile();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(width, height, title);
+        var (audio, audioProblem) = finishAudio();
+        if (!RL.IsWindowReady())
+        {
+            audio?.Dispose();
+            RaylibAudioOutput.CloseDevice();
+            throw new InvalidOperationException("The window can't open: raylib could not create it");
+        }
         var renderer = new RaylibFrameRenderer();
         var input = new RaylibInputSource(new RaylibCalls(), () => renderer.view);
-        var audio = DesktopAudio.Open(out string audioProblem);
         return (renderer, input, audio, audioProblem);
     }
 

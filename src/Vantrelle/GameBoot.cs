@@ -26,8 +26,26 @@ public static partial class GameBoot
     static partial void OnRegister();
 
     /// <summary>
-    /// Start-up work for worker threads: the menu music, the longest file start-up reads, decodes while the overlay
-    /// waits before the hub.
+    /// Start-up work that needs no host, for a worker while the window opens: the save records' writer and reader
+    /// run once over an empty settings record (in memory only), so the first scene's read of the settings file finds
+    /// their code ready. Nothing is shared with the loop but the runtime's own caches.
     /// </summary>
-    public static void Preload() => Vantrelle.Engine.Audio.AudioSystem.PreloadClip(ShellScenes.MenuMusic);
+    public static Task WarmUpMeanwhile() => Task.Run(() =>
+    {
+        var bytes = RecordJson.Write(new GameDataManager.GameBaseLocalData());
+        RecordJson.TryRead<GameDataManager.GameBaseLocalData>(bytes, out _, out _);
+    });
+
+    /// <summary>
+    /// Start-up work for worker threads: the menu music, the longest file start-up reads, decodes while the overlay
+    /// waits before the hub; the overlay's pictures (its popups' frames, buttons and stage icons) decode while the
+    /// first scene is still on screen, so the overlay only makes their textures.
+    /// </summary>
+    public static void Preload()
+    {
+        Vantrelle.Engine.Audio.AudioSystem.PreloadClip(ShellScenes.MenuMusic);
+        ShellAssets.PrefetchPictures("Sprites/UI");
+        ShellAssets.PrefetchPictures("Sprites/UI/ButtonLook", "Wide");
+        ShellAssets.PrefetchPictures("Sprites/Stage/TitleIcons");
+    }
 }

@@ -81,25 +81,29 @@ public static class DecodedFileCache
     /// <summary>
     /// Starts decoding <paramref name="path"/> on a worker thread, so the first load finds it decoded or waits only for
     /// the rest. Does nothing when the file is cached or already being decoded. <paramref name="decode"/> must not touch
-    /// any host (it runs outside the loop).
+    /// any host (it runs outside the loop). The task ends when the decode has (it never fails).
     /// </summary>
-    public static void Prefetch<T>(string path, Func<string, T?> decode, Func<T, long> sizeOf) where T : class
+    public static Task Prefetch<T>(string path, Func<string, T?> decode, Func<T, long> sizeOf) where T : class
     {
         string full = Path.GetFullPath(path);
         var key = (full, typeof(T));
         lock (Entries)
         {
-            if (Entries.ContainsKey(key) || InFlight.ContainsKey(key)) return;
-            // Registered before the worker starts, so a load that comes first waits rather than decoding twice.
-            var start = new TaskCompletionSource();
-            InFlight[key] = Task.Run(async () =>
+            if (Entries.ContainsKey(key)) return Task.CompletedTask;
+            if (InFlight.TryGetValue(key, out var running)) return running;
+            // Registered before the worker starts, so a load that comes first waits rather than decoding twice. The
+            // gate's continuation must not run here on the caller's thread: that would decode on the loop after all.
+            var start = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var worker = Task.Run(async () =>
             {
                 await start.Task;
                 try { Decode(full, decode, sizeOf); }
                 catch (Exception) { /* the load on the loop decodes again and reports it */ }
                 finally { lock (Entries) InFlight.Remove(key); }
             });
+            InFlight[key] = worker;
             start.SetResult();
+            return worker;
         }
     }
 

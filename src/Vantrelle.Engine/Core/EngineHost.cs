@@ -21,6 +21,7 @@ public abstract class EngineHost : IDisposable
 {
     private static readonly Dictionary<Assembly, MethodInfo[]> ResetMethodCache = new();
     private static readonly Assembly EngineAssembly = typeof(EngineHost).Assembly;
+    private static Task? _resetScan;
 
     public static EngineHost? Current { get; private set; }
 
@@ -277,6 +278,9 @@ public abstract class EngineHost : IDisposable
     /// </summary>
     private static void RunResetMethods()
     {
+        Task? scan;
+        lock (ResetMethodCache) scan = _resetScan;
+        scan?.Wait();
         string engineName = EngineAssembly.GetName().Name!;
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
         StaticStateCheck.WarnOnce(assemblies.Where(a => a != EngineAssembly && !a.IsDynamic && IsGameAssembly(a, engineName)));
@@ -287,7 +291,7 @@ public abstract class EngineHost : IDisposable
             {
                 if (!ResetMethodCache.TryGetValue(asm, out methods!))
                 {
-                    methods = FindResetMethods(asm, engineName);
+                    methods = FindResetMethods(asm, engineName)!;
                     ResetMethodCache[asm] = methods;
                 }
             }
@@ -300,6 +304,35 @@ public abstract class EngineHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts finding the [ResetOnHostStart] methods of the assemblies loaded now on a worker thread (a reflection
+    /// scan of every type), so a host made soon after finds them found: the window host starts it before it opens
+    /// the window. An assembly with a misdeclared method is left to the host, which reports it.
+    /// </summary>
+    public static void FindResetMethodsAhead()
+    {
+        lock (ResetMethodCache)
+        {
+            if (_resetScan != null) return;
+            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+            string engineName = EngineAssembly.GetName().Name!;
+            _resetScan = Task.Run(() =>
+            {
+                foreach (var asm in assemblies)
+                {
+                    try
+                    {
+                        lock (ResetMethodCache)
+                            if (ResetMethodCache.ContainsKey(asm)) continue;
+                        if (FindResetMethods(asm, engineName, quiet: true) is { } methods)
+                            lock (ResetMethodCache) ResetMethodCache.TryAdd(asm, methods);
+                    }
+                    catch (Exception) { /* the host scans it again and reports what fails */ }
+                }
+            });
+        }
+    }
+
     /// <summary>Uses the engine and is no test assembly (tests keep their own fixtures).</summary>
     private static bool IsGameAssembly(Assembly asm, string engineName)
     {
@@ -307,7 +340,8 @@ public abstract class EngineHost : IDisposable
         return refs.Any(r => r.Name == engineName) && !refs.Any(r => r.Name != null && r.Name.StartsWith("xunit", StringComparison.Ordinal));
     }
 
-    private static MethodInfo[] FindResetMethods(Assembly asm, string engineName)
+    /// <summary>The assembly's reset methods; null when <paramref name="quiet"/> and one is misdeclared (unreported).</summary>
+    private static MethodInfo[]? FindResetMethods(Assembly asm, string engineName, bool quiet = false)
     {
         if (asm.IsDynamic) return Array.Empty<MethodInfo>();
         if (asm != EngineAssembly && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName))
@@ -323,7 +357,10 @@ public abstract class EngineHost : IDisposable
             {
                 if (m.GetParameters().Length == 0 && m.IsDefined(typeof(ResetOnHostStartAttribute), false)) found.Add(m);
                 else if (m.IsDefined(typeof(ResetOnHostStartAttribute), false))
+                {
+                    if (quiet) return null;
                     Debug.LogError($"[ResetOnHostStart] {type.FullName}.{m.Name} must take no parameters");
+                }
             }
         }
         return found.ToArray();

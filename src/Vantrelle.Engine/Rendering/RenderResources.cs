@@ -54,24 +54,39 @@ public static class RenderResources
             var path = Resources.FindFile(key, ".png", ".jpg", ".jpeg");
             if (path != null)
             {
-                var picture = DecodedFileCache.GetOrDecode(path, file =>
-                {
-                    try
-                    {
-                        return Texture2D.TryDecode(File.ReadAllBytes(file), out int w, out int h, out var rgba)
-                            ? new DecodedPicture(w, h, rgba) : null;
-                    }
-                    catch (IOException e)
-                    {
-                        Debug.LogWarning($"Resources: picture \"{key}\" can't be read: {e.Message}");
-                        return null;
-                    }
-                }, p => p.rgba.LongLength);
+                var picture = DecodedFileCache.GetOrDecode(path, file => DecodePicture(key, file, quiet: false), SizeOf);
                 if (picture != null)
                     tex = Texture2D.FromShared(Path.GetFileNameWithoutExtension(path), picture.width, picture.height, picture.rgba);
             }
             textures[key] = tex;
             return tex;
+        }
+    }
+
+    /// <summary>
+    /// Starts decoding the picture a key names on a worker thread, so its first load only makes the texture. The task
+    /// ends when the pixels are decoded (or the decode failed: the load then reads the file again and reports it).
+    /// </summary>
+    public static Task PrefetchPicture(string key)
+    {
+        var path = Resources.FindFile(key, ".png", ".jpg", ".jpeg");
+        return path == null ? Task.CompletedTask : DecodedFileCache.Prefetch(path, file => DecodePicture(key, file, quiet: true), SizeOf);
+    }
+
+    static long SizeOf(DecodedPicture picture) => picture.rgba.LongLength;
+
+    /// <summary>A picture file's pixels, or null; quiet on a worker, where nothing may be logged.</summary>
+    static DecodedPicture? DecodePicture(string key, string file, bool quiet)
+    {
+        try
+        {
+            return Texture2D.TryDecode(File.ReadAllBytes(file), out int w, out int h, out var rgba, quiet)
+                ? new DecodedPicture(w, h, rgba) : null;
+        }
+        catch (IOException e)
+        {
+            if (!quiet) Debug.LogWarning($"Resources: picture \"{key}\" can't be read: {e.Message}");
+            return null;
         }
     }
 

@@ -163,8 +163,11 @@ public sealed class Texture2D : Texture
         return true;
     }
 
-    /// <summary>Decodes picture bytes to RGBA, top row first; false (with a logged error) when they are not a picture.</summary>
-    internal static bool TryDecode(byte[] encoded, out int width, out int height, out byte[] rgba)
+    /// <summary>
+    /// Decodes picture bytes to RGBA, top row first; false (with a logged error unless <paramref name="quiet"/>) when
+    /// they are not a picture.
+    /// </summary>
+    internal static bool TryDecode(byte[] encoded, out int width, out int height, out byte[] rgba, bool quiet = false)
     {
         try
         {
@@ -176,7 +179,7 @@ public sealed class Texture2D : Texture
         }
         catch (Exception e)
         {
-            Debug.LogError($"Texture2D.LoadImage: not a readable picture ({e.Message})");
+            if (!quiet) Debug.LogError($"Texture2D.LoadImage: not a readable picture ({e.Message})");
             width = height = 0;
             rgba = Array.Empty<byte>();
             return false;

@@ -38,6 +38,36 @@ public class DesktopAudioTests
         Assert.Equal(problem, why);
     }
 
+    // The window opens while the sound server is asked: the server's output is asked on a worker, raylib's fallback
+    // only in the finish, on the caller's thread (raylib is called from one thread only), and the choice and its
+    // reasons are those of the same openers in turn.
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void TheServerIsAskedOnAWorkerAndTheFallbackOnTheCallersThread(string openers, string? chosen, string problem)
+    {
+        var pair = Parse(openers);
+        int caller = Environment.CurrentManagedThreadId, serverThread = 0, fallbackThread = 0;
+        using var asked = new ManualResetEventSlim();
+        DesktopAudio.Opener server = (out string reason) =>
+        {
+            serverThread = Environment.CurrentManagedThreadId;
+            asked.Set();
+            return pair[0](out reason);
+        };
+        DesktopAudio.Opener fallback = (out string reason) =>
+        {
+            fallbackThread = Environment.CurrentManagedThreadId;
+            return pair[1](out reason);
+        };
+        var finish = DesktopAudio.OpenMeanwhile(server, fallback);
+        Assert.True(asked.Wait(TimeSpan.FromSeconds(10)));   // the caller's own work (the window opening) runs meanwhile
+        var (output, why) = finish();
+        Assert.Equal(chosen, output?.Name);
+        Assert.Equal(problem, why);
+        Assert.NotEqual(caller, serverThread);
+        Assert.Equal(chosen == "pulse" ? 0 : caller, fallbackThread);
+    }
+
     /// <summary>"ok:NAME", "no:REASON" (which may hold spaces) and "throw", separated by spaces.</summary>
     static DesktopAudio.Opener[] Parse(string openers)
     {

@@ -128,15 +128,19 @@ public class DecodedFileCacheTests
                 release.Wait(TimeSpan.FromSeconds(10));
                 return File.ReadAllBytes(path);
             }
-            DecodedFileCache.Prefetch(file, Decode, b => b.Length);
+            var prefetch = DecodedFileCache.Prefetch(file, Decode, b => b.Length);
             Assert.True(DecodedFileCache.IsDecoding<byte[]>(file));
-            DecodedFileCache.Prefetch(file, Decode, b => b.Length);   // a second ask starts nothing more
+            // a second ask starts nothing more and waits on the same decode
+            Assert.Same(prefetch, DecodedFileCache.Prefetch(file, Decode, b => b.Length));
+            Assert.False(prefetch.IsCompleted);
             var load = Task.Run(() => DecodedFileCache.GetOrDecode(file, Decode, b => b.Length));
             await Task.Delay(100);
             Assert.False(load.IsCompleted);
             release.Set();
             var loaded = await load.WaitAsync(TimeSpan.FromSeconds(10));
             Assert.Equal(new byte[] { 1, 2, 3 }, loaded);
+            await prefetch.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.True(DecodedFileCache.Prefetch(file, Decode, b => b.Length).IsCompleted);   // cached: nothing to wait for
             Assert.Equal(1, decodes);
             Assert.NotEqual(loopThread, decodeThread);
             Assert.False(DecodedFileCache.IsDecoding<byte[]>(file));

@@ -100,6 +100,16 @@ public class MainLoopTests : IDisposable
     }
 
     [Fact]
+    public void ResetMethodsStillRunWhenTheHostStartsWhileTheScanAheadRuns()
+    {
+        StaticState.value = 42;
+        EngineHost.FindResetMethodsAhead();
+        using var next = new HeadlessHost();
+        Assert.Equal(0, StaticState.value);
+        Assert.DoesNotContain(next.Logs, l => l.level == LogLevel.Error);
+    }
+
+    [Fact]
     public void SeededRandomRepeats()
     {
         Random.InitState(7);

@@ -9,14 +9,7 @@ public class SceneChangeTests
     public void The_road_goes_first_scene_overlay_main_with_direct_changes_only()
     {
         using var s = new ShellHost();
-        SceneManager.LoadScene(ShellScenes.First);
-        float overlayAt = -1;
-        Assert.True(s.Host.RunUntil(() =>
-        {
-            if (overlayAt < 0 && s.ActiveScene == "overlay") overlayAt = Time.time;
-            return s.ActiveScene == "main";
-        }, 10f));
-        Assert.True(Time.time - overlayAt >= 1f, "the overlay waits one second before the hub");
+        Assert.True(s.RoadToHubFromOverlay() >= 1f, "the overlay waits one second before the hub");
         Assert.Equal(new[] { "logo", "overlay", "main" }, s.LoadedScenes());
         Assert.Empty(s.Analytics.SceneEvents);
         Assert.Equal("main", s.Manager.currentSceneName);

@@ -49,6 +49,19 @@ internal sealed class ShellHost : IDisposable
         Assert.True(Host.RunUntil(() => ActiveScene == "main" && !Manager.isChanging, 10f), "the road did not reach main");
     }
 
+    /// <summary>Starts the app in its first scene, runs it until the hub loads and returns the seconds the overlay was shown.</summary>
+    public float RoadToHubFromOverlay()
+    {
+        SceneManager.LoadScene(ShellScenes.First);
+        float overlayAt = -1;
+        Assert.True(Host.RunUntil(() =>
+        {
+            if (overlayAt < 0 && ActiveScene == "overlay") overlayAt = Time.time;
+            return ActiveScene == "main";
+        }, 10f), "the road did not reach main");
+        return Time.time - overlayAt;
+    }
+
     public List<string> LoadedScenes() =>
         Host.Logs.Where(l => l.level == LogLevel.Info && l.message.StartsWith("Scene \"", StringComparison.Ordinal) && l.message.EndsWith("\" loaded", StringComparison.Ordinal))
             .Select(l => l.message["Scene \"".Length..^"\" loaded".Length]).ToList();

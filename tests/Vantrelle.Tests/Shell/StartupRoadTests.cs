@@ -1,5 +1,6 @@
 using Vantrelle.Engine.Audio;
 using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Rendering;
 
 namespace Vantrelle.Tests.Shell;
 
@@ -28,5 +29,29 @@ public class StartupRoadTests
         Assert.Equal(Path.GetFileName(ShellScenes.MenuMusic), music.clip!.name);
         Assert.True(music.loop);
         Assert.Empty(s.Errors);
+    }
+
+    [Fact]
+    public void The_hub_still_follows_one_second_after_the_overlay_with_the_pictures_decoded_meanwhile_intact()
+    {
+        DecodedFileCache.Clear();
+        using var s = new ShellHost();
+        // the wait is neither cut short nor held up by the pictures being read meanwhile
+        Assert.InRange(s.RoadToHubFromOverlay(), 1f, 1f + 3f / 60f);
+        Assert.Empty(s.Errors);
+
+        // The town's pictures and the popups' were decoded on workers, many at once: each is the file's own pixels.
+        var keys = new[] { HubKit.WorldArt, "Sprites/UI/", "Sprites/Stage/TitleIcons/" }
+            .SelectMany(folder => Directory.EnumerateFiles(Resources.AssetPath(folder), "*.png")
+                .Select(file => folder + Path.GetFileNameWithoutExtension(file)))
+            .ToList();
+        Assert.True(keys.Count > 20, "the generated art is missing");
+        foreach (string key in keys)
+        {
+            var loaded = Resources.Load<Texture2D>(key)!;
+            var fresh = Texture2D.FromEncoded(File.ReadAllBytes(Resources.FindFile(key, ".png")!), key)!;
+            Assert.True(loaded.width == fresh.width && loaded.height == fresh.height, key);
+            Assert.True(loaded.rawData.AsSpan().SequenceEqual(fresh.rawData), $"{key}: its pixels differ from the file's");
+        }
     }
 }

@@ -49,6 +49,22 @@ internal static class HubScene
 
     public static void Register() => SceneManager.RegisterScene("main", _ => Build());
 
+    /// <summary>
+    /// Decodes the hub's pictures on worker threads (the town's, and the walker's and talkers' poses); the task ends
+    /// when all are decoded, and <see cref="Preload"/> then only makes their textures.
+    /// </summary>
+    internal static Task Prefetch()
+    {
+        var pictures = new List<Task> { ShellAssets.PrefetchPictures(HubKit.WorldArt) };
+        foreach (int character in Talkers.Prepend(0))
+        {
+            string folder = "Sprites/Characters/" + ShellCharacters.ArtNames[character];
+            pictures.Add(ShellAssets.PrefetchPictures(folder, "Stand"));
+            pictures.Add(ShellAssets.PrefetchPictures(folder, "Walk"));
+        }
+        return Task.WhenAll(pictures);
+    }
+
     /// <summary>Reads the hub's pictures ahead (they are cached), so the hub itself builds at once.</summary>
     internal static void Preload()
     {

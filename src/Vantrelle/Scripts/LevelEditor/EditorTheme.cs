@@ -18,7 +18,15 @@ public class EditorTheme : Behaviour
     public Image? tempoLayer;
     public Image? musicLayer;
 
-    public static Theme theme = BuiltIn();
+    /// <summary>The theme in use: the built-in one until an editor reads its own. Read only when first asked for, so a
+    /// run that never opens the editor never parses it.</summary>
+    public static Theme theme
+    {
+        get => current ??= BuiltIn();
+        set => current = value;
+    }
+
+    private static Theme? current;
 
     // Parsed once per theme: every event object colours itself from these each frame.
     private static Color[] layerColors = Array.Empty<Color>();
@@ -26,7 +34,7 @@ public class EditorTheme : Behaviour
     [ResetOnHostStart]
     private static void ResetStatics()
     {
-        theme = BuiltIn();
+        current = null;
         layerColors = Array.Empty<Color>();
     }
 

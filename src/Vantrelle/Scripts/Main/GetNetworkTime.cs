@@ -122,8 +122,16 @@ public class GetNetworkTime : Behaviour
         }
     }
 
-    /// <summary>The network time in local time; the device's own clock when the server cannot be asked.</summary>
-    public Task<DateTime> GetGoogleDateTime() => FetchTime(timeServer);
+    /// <summary>
+    /// The network time in local time; the device's own clock when the server cannot be asked. A request starts on
+    /// a worker: the first one sets up the whole web stack, which would hold a frame. Without a server there is
+    /// nothing to ask, and the device's clock answers at once.
+    /// </summary>
+    public Task<DateTime> GetGoogleDateTime()
+    {
+        string address = timeServer;
+        return string.IsNullOrWhiteSpace(address) ? FetchTime(address) : Task.Run(() => FetchTime(address));
+    }
 
     internal static async Task<DateTime> FetchTime(string address)
     {

@@ -19,8 +19,12 @@ public class OverlayScene : Behaviour
     private IEnumerator LoadMain()
     {
         // The hub's pictures load inside the wait, not after it, and not before the overlay's first frame is shown.
+        // They decode on workers while the overlay keeps drawing; only their textures are made here, once decoded
+        // (or when the wait is over, whatever is left then is read here).
         float started = Time.time;
         yield return null;
+        var decoded = HubScene.Prefetch();
+        while (!decoded.IsCompleted && Time.time - started < 1f) yield return null;
         HubScene.Preload();
         yield return new WaitForSeconds(Math.Max(0f, 1f - (Time.time - started)));
         var manager = MANAGER.Existing();
