@@ -281,21 +281,22 @@ public abstract partial class QuorrinLaneGame : Minigame
     private void FadeAway(SpriteRenderer? picture, Stack<SpriteRenderer> pool)
     {
         if (picture == null || !picture.IsAlive) return;
-        if (!pictureReturns.TryGetValue(picture, out var back))
+        if (!pictureFades.TryGetValue(picture, out var fade))
         {
-            back = () =>
+            Action back = () =>
             {
                 if (!picture.IsAlive) return;
                 picture.gameObject.SetActive(false);
                 pool.Push(picture);
             };
-            pictureReturns[picture] = back;
+            fade = new TweenRecycler<TweenerCore<float>>(() => picture.DOFade(0f, 0.2f).OnComplete(back));
+            pictureFades[picture] = fade;
         }
-        picture.DOFade(0f, 0.2f).OnComplete(back);
+        fade.Play();
     }
 
-    // Each picture's way back to its pool, made once per picture.
-    [NonSerialized] private readonly Dictionary<SpriteRenderer, Action> pictureReturns = new();
+    // Each picture's fade and its way back to its pool, made once per picture.
+    [NonSerialized] private readonly Dictionary<SpriteRenderer, TweenRecycler<TweenerCore<float>>> pictureFades = new();
 
     /// <summary>A pooled note with its wiring to its pictures, made once per note object.</summary>
     private sealed class NoteLink
@@ -465,8 +466,21 @@ public abstract partial class QuorrinLaneGame : Minigame
 
     // ---- every frame ----
 
+    // The score's count-ups, one a hit, stepped here once a frame (routines of their own made garbage on every hit).
+    [NonSerialized] private readonly StageGameInfo.CountUps countUps = new();
+
+    /// <summary>Count-ups still rolling on the score label.</summary>
+    public int RunningCountUps => countUps.Running;
+
+    protected override void OnDisable()
+    {
+        // Deactivated, the game's routines would stop: so do its count-ups.
+        if (!gameObject.activeInHierarchy) countUps.Clear();
+    }
+
     protected override void Update()
     {
+        countUps.Step();
         if (conductor == null || !(conductor.isPlaying || conductor.isPaused)) return;
 
         if (PlayerInput.Pressed())
@@ -520,8 +534,16 @@ public abstract partial class QuorrinLaneGame : Minigame
         SetAlpha(bar, 0.5f);
         var rt = bar.GetComponent<RectTransform>();
         if (rt != null) rt.anchoredPosition = new Vector2(x, 0f);
-        bar.DOFade(0f, 0.5f);
+        if (!barFades.TryGetValue(bar, out var fade))
+        {
+            var b = bar;
+            barFades[bar] = fade = new TweenRecycler<TweenerCore<float>>(() => b.DOFade(0f, 0.5f));
+        }
+        fade.Play();
     }
+
+    // The bars' fades, made once per bar: a bar flashes on every tap.
+    [NonSerialized] private readonly Dictionary<Image, TweenRecycler<TweenerCore<float>>> barFades = new();
 
     public bool FindTargetNoteOnTouch(List<NoteJudgmentEffect> notes)
     {
@@ -611,7 +633,7 @@ public abstract partial class QuorrinLaneGame : Minigame
         {
             int combo = perfectCounter;
             float duration = Math.Min(400f / p, 5f);
-            StartCoroutine(stageGameInfo.CountUpToTarget(p + 10 * combo, duration, scoreText, MaxNotePoints + 10 * combo, 0f, ""));
+            countUps.Start(stageGameInfo, p + 10 * combo, duration, scoreText, MaxNotePoints + 10 * combo);
         }
         OnJudged();
     }
