@@ -66,8 +66,12 @@ internal static class StageAllocations
 
         const int frames = 600;
         // Warm-up: every path the measured frames take runs once before them (hits, misses, late hits).
-        Passage(host, input, frames, autoplay: true, null);
-        Passage(host, input, frames, autoplay: false, null);
+        // Two rounds: the lanes' pools and the host's lists have grown to what the passage needs before it counts.
+        for (int w = 0; w < 2; w++)
+        {
+            Passage(host, input, frames, autoplay: true, null);
+            Passage(host, input, frames, autoplay: false, null);
+        }
         counting = true;
         byType.Clear();
         foreach (bool autoplay in new[] { true, false })

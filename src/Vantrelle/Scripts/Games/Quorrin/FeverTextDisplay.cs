@@ -45,7 +45,9 @@ public class FeverTextDisplay : Behaviour
     [NonSerialized] private TweenRecycler<TweenerCore<System.Numerics.Vector3>>? settles;
 
     private void Settle(RectTransform rt, int count, Action? done) =>
-        (settles ??= new(() => rt.DOScale(1f, 0.04f))).Play().ChangeEndValue(Scale(1f + 0.01f * count)).OnComplete(done);
+        (settles ??= Settles(rt)).Play().ChangeEndValue(Scale(1f + 0.01f * count)).OnComplete(done);
+
+    private static TweenRecycler<TweenerCore<System.Numerics.Vector3>> Settles(RectTransform rt) => new(() => rt.DOScale(1f, 0.04f));
 
     private sealed class Pulse
     {

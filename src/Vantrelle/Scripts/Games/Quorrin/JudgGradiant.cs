@@ -21,9 +21,10 @@ public class JudgGradiant : Behaviour
         edgeColorStr = isAlly ? PlayerColor : RivalColor;
         flashColor = Colors.Hex2RGB(edgeColorStr);
         edgeGradiant.color = flashColor;
-        var edge = edgeGradiant;
-        (fades ??= new(() => edge.DOFade(0f, 0.5f).OnUpdate(HoldColor))).Play().OnComplete(callbackComplete);
+        (fades ??= Fades(edgeGradiant)).Play().OnComplete(callbackComplete);
     }
+
+    private TweenRecycler<TweenerCore<float>> Fades(Image edge) => new(() => edge.DOFade(0f, 0.5f).OnUpdate(HoldColor));
 
     // The colour held while the flash lasts, and the flash's tween made once: every hit flashes.
     private Color flashColor;

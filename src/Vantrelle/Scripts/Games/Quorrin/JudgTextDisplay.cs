@@ -35,11 +35,13 @@ public class JudgTextDisplay : Behaviour
         rectTransformText.anchoredPosition = startPos;
         Text.color = color.WithAlpha(1f);
         Text.text = text;
-        var label = Text;
-        var rt = rectTransformText;
-        (fades ??= new(() => label.DOFade(0f, 0.5f).OnComplete(RestoreAlpha))).Play();
-        (moves ??= new(() => rt.DOAnchorPos(default, 0.5f))).Play().ChangeEndValue(endPos).OnComplete(callbackComplete);
+        (fades ??= Fades(Text)).Play();
+        (moves ??= Moves(rectTransformText)).Play().ChangeEndValue(endPos).OnComplete(callbackComplete);
     }
+
+    private TweenRecycler<TweenerCore<float>> Fades(Text label) => new(() => label.DOFade(0f, 0.5f).OnComplete(RestoreAlpha));
+
+    private static TweenRecycler<TweenerCore<Vector2>> Moves(RectTransform rt) => new(() => rt.DOAnchorPos(default, 0.5f));
 
     // The fade and the rise, made once: a word floats up on every judgement (and the next may come before it ends).
     [NonSerialized] private TweenRecycler<TweenerCore<float>>? fades;

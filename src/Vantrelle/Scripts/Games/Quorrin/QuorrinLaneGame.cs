@@ -281,18 +281,20 @@ public abstract partial class QuorrinLaneGame : Minigame
     private void FadeAway(SpriteRenderer? picture, Stack<SpriteRenderer> pool)
     {
         if (picture == null || !picture.IsAlive) return;
-        if (!pictureFades.TryGetValue(picture, out var fade))
-        {
-            Action back = () =>
-            {
-                if (!picture.IsAlive) return;
-                picture.gameObject.SetActive(false);
-                pool.Push(picture);
-            };
-            fade = new TweenRecycler<TweenerCore<float>>(() => picture.DOFade(0f, 0.2f).OnComplete(back));
-            pictureFades[picture] = fade;
-        }
+        if (!pictureFades.TryGetValue(picture, out var fade)) pictureFades[picture] = fade = PictureFade(picture, pool);
         fade.Play();
+    }
+
+    // Made apart from FadeAway: a closure over its parameters would be made on every call.
+    private static TweenRecycler<TweenerCore<float>> PictureFade(SpriteRenderer picture, Stack<SpriteRenderer> pool)
+    {
+        Action back = () =>
+        {
+            if (!picture.IsAlive) return;
+            picture.gameObject.SetActive(false);
+            pool.Push(picture);
+        };
+        return new TweenRecycler<TweenerCore<float>>(() => picture.DOFade(0f, 0.2f).OnComplete(back));
     }
 
     // Each picture's fade and its way back to its pool, made once per picture.
@@ -534,13 +536,11 @@ public abstract partial class QuorrinLaneGame : Minigame
         SetAlpha(bar, 0.5f);
         var rt = bar.GetComponent<RectTransform>();
         if (rt != null) rt.anchoredPosition = new Vector2(x, 0f);
-        if (!barFades.TryGetValue(bar, out var fade))
-        {
-            var b = bar;
-            barFades[bar] = fade = new TweenRecycler<TweenerCore<float>>(() => b.DOFade(0f, 0.5f));
-        }
+        if (!barFades.TryGetValue(bar, out var fade)) barFades[bar] = fade = BarFade(bar);
         fade.Play();
     }
+
+    private static TweenRecycler<TweenerCore<float>> BarFade(Image bar) => new(() => bar.DOFade(0f, 0.5f));
 
     // The bars' fades, made once per bar: a bar flashes on every tap.
     [NonSerialized] private readonly Dictionary<Image, TweenRecycler<TweenerCore<float>>> barFades = new();
