@@ -119,42 +119,17 @@ internal static class StageAllocations
         gm.autoplay = autoplay;
         q.isAuto = autoplay;
         var counts = new SortedDictionary<string, int>();
-        NoteJudgmentEffect? planned = null;
-        float tapAt = float.NaN;
-        int plan = 0;
-        bool pressed = false;
+        var tapper = new PassageTaps(input);
         for (int f = 0; f < frames; f++)
         {
             if (Conductor.instance!.songPositionInBeats > 94f)
             {
                 // Past the passage: back to its start, outside the measurement.
                 Rewind(host, gm, q);
-                planned = null;
+                tapper.Forget();
             }
-            if (pressed) { input.Release(KeyCode.Z); pressed = false; }
-            else if (!autoplay && q.noteList.Count > 0)
-            {
-                var oldest = q.noteList[0];
-                if (oldest != planned)
-                {
-                    planned = oldest;
-                    float target = oldest.startBeat + oldest.beatLength;
-                    tapAt = (plan++ % 4) switch
-                    {
-                        0 => target + 0.05f,
-                        1 => target + 0.12f,
-                        2 => target - 0.6f,
-                        _ => float.NaN,
-                    };
-                }
-                if (!float.IsNaN(tapAt) && Conductor.instance.songPositionInBeats >= tapAt)
-                {
-                    input.Press(KeyCode.Z);
-                            pressed = true;
-                    tapAt = float.NaN;
-                }
-            }
-            if (q.lifeRange < 3) q.lifeRange = 6;
+            if (!autoplay) tapper.Next(q);
+            else if (q.lifeRange < 3) q.lifeRange = 6;
             int logged = host.Logs.Count;
             long b = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
@@ -168,7 +143,7 @@ internal static class StageAllocations
                 counts[word] = counts.GetValueOrDefault(word) + 1;
             }
         }
-        if (pressed) input.Release(KeyCode.Z);
+        tapper.Done();
         return string.Join(", ", counts.Select(p => $"{p.Value} {p.Key}"));
     }
 }

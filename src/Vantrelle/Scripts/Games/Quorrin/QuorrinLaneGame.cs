@@ -468,7 +468,8 @@ public abstract partial class QuorrinLaneGame : Minigame
 
     // ---- every frame ----
 
-    // The score's count-ups, one a hit, stepped here once a frame (routines of their own made garbage on every hit).
+    // The score's count-ups, one a hit, stepped once a frame after every Update, where routines of their own ran
+    // (they made garbage on every hit): a hit's first step is shown under the steps of those still rolling.
     [NonSerialized] private readonly StageGameInfo.CountUps countUps = new();
 
     /// <summary>Count-ups still rolling on the score label.</summary>
@@ -480,9 +481,10 @@ public abstract partial class QuorrinLaneGame : Minigame
         if (!gameObject.activeInHierarchy) countUps.Clear();
     }
 
+    protected override void LateUpdate() => countUps.Step();
+
     protected override void Update()
     {
-        countUps.Step();
         if (conductor == null || !(conductor.isPlaying || conductor.isPaused)) return;
 
         if (PlayerInput.Pressed())
