@@ -48,8 +48,15 @@ public abstract partial class QuorrinLaneGame
     }
 
     /// <summary>The running-effect record of this game for a ramp of the current event.</summary>
-    protected virtual EventEntity Ramp(float beat, float length, float startValue, eventType code) =>
-        new(gameManager, beat, length, startValue, code);
+    protected virtual EventEntity Ramp(float beat, float length, float startValue, eventType code)
+    {
+        if (!spareRamps.TryPop(out var ramp)) return new EventEntity(gameManager, beat, length, startValue, code);
+        ramp.Restart(gameManager, beat, length, startValue, code);
+        return ramp;
+    }
+
+    // Ended ramps' records, for the next ramps: a remix's effects ramp again and again.
+    [NonSerialized] private readonly Stack<EventEntity> spareRamps = new();
 
     /// <summary>The credits of a "Dialog_Credit" event ("title&lt;br&gt;contents"); a game without credits shows nothing.</summary>
     protected virtual void ShowCredit(string valStr)
@@ -114,6 +121,8 @@ public abstract partial class QuorrinLaneGame
                 foreach (var s in Spotlights(lightObject, lightsFound)) s.EffectEndTIme();
             }
             events.RemoveAt(i);
+            // Only this game's own records come back (a game that makes its own kind keeps them to itself).
+            if (e.GetType() == typeof(EventEntity)) spareRamps.Push(e);
             break;
         }
     }
