@@ -2,6 +2,7 @@ using BenchmarkDotNet.Running;
 using Vantrelle.Bench;
 
 if (args is ["fill", ..]) StageFill.Run();
+else if (args is ["trace", var file, var count, ..]) StageQueueTrace.Run(file, int.Parse(count, System.Globalization.CultureInfo.InvariantCulture));
 else if (args is ["alloc", ..]) StageAllocations.Run();
 else if (args is ["startup", ..]) StartupFrames.Run();
 else if (args is ["overlay", ..]) OverlayPieces.Run();

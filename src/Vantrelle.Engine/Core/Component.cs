@@ -33,6 +33,9 @@ public abstract class Component : EngineObject
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         _gameObject.GetComponentsInChildren<T>(includeInactive);
 
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class =>
+        _gameObject.GetComponentsInChildren(includeInactive, results);
+
     public T? GetComponentInParent<T>() where T : class => _gameObject.GetComponentInParent<T>();
     public T[] GetComponentsInParent<T>() where T : class => _gameObject.GetComponentsInParent<T>();
 }

@@ -28,6 +28,7 @@ public static class Debug
     private static readonly object Gate = new();
     private static StreamWriter? _file;
     private static string? _filePath;
+    private static string? _fileFolder, _fileFolderPath;
     private static bool _fileFailed;
 
     /// <summary>When false, lines are not echoed to the console (the file and the host sink still get them).</summary>
@@ -107,7 +108,17 @@ public static class Debug
     private static void WriteFile(ReadOnlySpan<char> line)
     {
         string path;
-        try { path = Path.Combine(Application.persistentDataPath, "log.txt"); }
+        try
+        {
+            // The file's path is made once per data folder: every line asks for it.
+            string folder = Application.persistentDataPath;
+            if (_fileFolder != folder || _fileFolderPath == null)
+            {
+                _fileFolderPath = Path.Combine(folder, "log.txt");
+                _fileFolder = folder;
+            }
+            path = _fileFolderPath;
+        }
         catch (Exception) { return; }
         if (path != _filePath)
         {

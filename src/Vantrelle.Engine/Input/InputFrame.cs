@@ -15,10 +15,16 @@ public sealed class InputFrame
     public Vector2 scroll;
     public readonly System.Text.StringBuilder typed = new();
 
+    /// <summary>Adds <paramref name="from"/>'s keys: through its own enumerator, as UnionWith's boxes one every frame a key is held.</summary>
+    internal static void AddKeys(HashSet<KeyCode> into, HashSet<KeyCode> from)
+    {
+        foreach (var key in from) into.Add(key);
+    }
+
     internal void CopyHeldFrom(InputFrame other)
     {
         keysHeld.Clear();
-        keysHeld.UnionWith(other.keysHeld);
+        AddKeys(keysHeld, other.keysHeld);
         Array.Copy(other.buttonsHeld, buttonsHeld, buttonsHeld.Length);
         pointer = other.pointer;
         pointerPresent = other.pointerPresent;

@@ -53,9 +53,9 @@ public sealed class SimulatedInput : IInputSource
     public void Poll(InputFrame frame)
     {
         frame.keysHeld.Clear();
-        frame.keysHeld.UnionWith(held);
+        InputFrame.AddKeys(frame.keysHeld, held);
         // A tap between two frames shows as held for one frame, then as released.
-        frame.keysHeld.UnionWith(tapped);
+        InputFrame.AddKeys(frame.keysHeld, tapped);
         tapped.Clear();
         fresh.Clear();
         for (int i = 0; i < 3; i++)

@@ -34,11 +34,31 @@ public sealed class Material : EngineObject
     public Material(Material source)
     {
         shader = source.shader;
+        CopyPropertiesFromMaterial(source);
+    }
+
+    /// <summary>
+    /// Makes this material as good as a new copy of <paramref name="source"/>: its name and exactly its property
+    /// values, nothing left of what was set here before (the shader stays). Reuses the tables it has.
+    /// </summary>
+    public void CopyPropertiesFromMaterial(Material source)
+    {
         name = source.name;
+        if (ReferenceEquals(source, this)) return;
+        ClearProperties();
         foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
         foreach (var kv in source.vectors) vectors[kv.Key] = kv.Value;
         foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
+    }
+
+    /// <summary>Forgets every property value, as a new material of its shader has none.</summary>
+    public void ClearProperties()
+    {
+        floats.Clear();
+        vectors.Clear();
+        colors.Clear();
+        textures.Clear();
     }
 
     public BlendMode blendMode => shader == AdditiveShader ? BlendMode.Additive : BlendMode.Alpha;

@@ -150,12 +150,20 @@ public sealed class ParticleSystem : Renderer
         ParticleRegistry.Remove(this);
     }
 
-    IEnumerable<ParticleSystem> Family(bool withChildren)
+    // The system, then the systems below it, gathered into lists kept for it: a hit's burst plays on every note.
+    [NonSerialized] readonly List<ParticleSystem> family = new();
+    [NonSerialized] readonly List<ParticleSystem> below = new();
+
+    List<ParticleSystem> Family(bool withChildren)
     {
-        yield return this;
-        if (!withChildren) yield break;
-        foreach (var child in GetComponentsInChildren<ParticleSystem>(true))
-            if (child != this) yield return child;
+        family.Clear();
+        family.Add(this);
+        if (!withChildren) return family;
+        GetComponentsInChildren(true, below);
+        foreach (var child in below)
+            if (child != this) family.Add(child);
+        below.Clear();
+        return family;
     }
 
     /// <summary>Starts (or resumes) the system; a playing system goes on as it is.</summary>

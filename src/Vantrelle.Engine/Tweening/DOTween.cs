@@ -68,19 +68,25 @@ public static class DOTween
     public static int Kill(object targetOrId, bool complete = false)
     {
         int n = 0;
-        foreach (var t in Manager.Snapshot())
+        var live = Manager.Rent(out int count);
+        try
         {
-            if (t.killed) continue;
-            if (t.Matches(targetOrId))
+            for (int i = 0; i < count; i++)
             {
-                t.Kill(complete);
-                n++;
-            }
-            else if (t is Sequence s)
-            {
-                n += s.KillNested(targetOrId, complete);
+                var t = live[i];
+                if (t.killed) continue;
+                if (t.Matches(targetOrId))
+                {
+                    t.Kill(complete);
+                    n++;
+                }
+                else if (t is Sequence s)
+                {
+                    n += s.KillNested(targetOrId, complete);
+                }
             }
         }
+        finally { TweenManager.Return(live); }
         return n;
     }
 

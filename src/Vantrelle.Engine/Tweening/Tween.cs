@@ -24,6 +24,15 @@ public abstract class Tween
     internal Sequence? sequenceParent;
     internal double time;          // local time, delay included
     internal int completedLoops;
+    internal bool listed;          // in the manager's list of root tweens
+    internal int addedInStep;      // the manager's step count when it was listed
+    internal int version;          // counts the times the tween was played again
+
+    /// <summary>
+    /// A handle that reaches this play of the tween only: once the tween has been played again for someone else,
+    /// the handle does nothing.
+    /// </summary>
+    public TweenHandle Handle => new(this, version);
 
     /// <summary>What the tween works on (for Kill/IsTweening by target). Set by the shortcut that made it.</summary>
     public object? Target => target;

@@ -27,9 +27,10 @@ public static class TweenSettingsExtensions
     public static T SetId<T>(this T t, object? id) where T : Tween { t.id = id; return t; }
     public static T SetAutoKill<T>(this T t, bool autoKill = true) where T : Tween { t.autoKill = autoKill; return t; }
 
-    public static T OnStart<T>(this T t, Action action) where T : Tween { t.onStart = action; return t; }
-    public static T OnUpdate<T>(this T t, Action action) where T : Tween { t.onUpdate = action; return t; }
-    public static T OnStepComplete<T>(this T t, Action action) where T : Tween { t.onStepComplete = action; return t; }
-    public static T OnComplete<T>(this T t, Action action) where T : Tween { t.onComplete = action; return t; }
-    public static T OnKill<T>(this T t, Action action) where T : Tween { t.onKill = action; return t; }
+    // A null callback clears it: a tween played again takes each play's own.
+    public static T OnStart<T>(this T t, Action? action) where T : Tween { t.onStart = action; return t; }
+    public static T OnUpdate<T>(this T t, Action? action) where T : Tween { t.onUpdate = action; return t; }
+    public static T OnStepComplete<T>(this T t, Action? action) where T : Tween { t.onStepComplete = action; return t; }
+    public static T OnComplete<T>(this T t, Action? action) where T : Tween { t.onComplete = action; return t; }
+    public static T OnKill<T>(this T t, Action? action) where T : Tween { t.onKill = action; return t; }
 }

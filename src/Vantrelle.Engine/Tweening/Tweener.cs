@@ -6,6 +6,22 @@ public abstract class Tweener : Tween
     internal float duration;
     internal override double LoopDuration => duration;
 
+    /// <summary>
+    /// Plays a tween that has ended (completed or killed) again from its start, as a new tween with the same
+    /// settings and callbacks would play: it starts on the next tween step and reads its start value then. Handles
+    /// of its earlier play stop reaching it. A tween still running, or one inside a sequence, is left alone (false).
+    /// </summary>
+    public bool Replay()
+    {
+        if (!killed || sequenceParent != null) return false;
+        killed = started = completed = paused = false;
+        time = 0;
+        completedLoops = 0;
+        version++;
+        DOTween.Manager.AddAgain(this);
+        return true;
+    }
+
     /// <summary>Progress 0..1 of the current round through the ease.</summary>
     internal float EasedProgress(double pos) =>
         duration <= 0 ? 1f : EaseCurves.Evaluate(ease == Ease.Unset ? DOTween.defaultEaseType : ease, (float)(pos / duration));

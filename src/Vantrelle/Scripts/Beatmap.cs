@@ -38,6 +38,25 @@ public partial class Beatmap
         /// <summary>A shallow copy: texts and the timeline link are shared.</summary>
         public Entity Clone() => (Entity)MemberwiseClone();
 
+        /// <summary>Makes this entity a shallow copy of <paramref name="other"/>, as <see cref="Clone"/> would make.</summary>
+        public void CopyFrom(Entity other)
+        {
+            beat = other.beat;
+            track = other.track;
+            valStr = other.valStr;
+            length = other.length;
+            valA = other.valA;
+            valB = other.valB;
+            valC = other.valC;
+            type = other.type;
+            ease = other.ease;
+            colorA = other.colorA;
+            colorB = other.colorB;
+            colorC = other.colorC;
+            datamodel = other.datamodel;
+            eventObj = other.eventObj;
+        }
+
         /// <summary>
         /// Field access by name for the editor's property panel. Reading a name that is no field throws;
         /// writing one, or a value of the wrong type, is logged and changes nothing.

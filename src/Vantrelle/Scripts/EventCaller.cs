@@ -60,10 +60,10 @@ public class EventCaller : Behaviour
         try
         {
             if (datamodel is null) throw new ArgumentNullException(nameof(datamodel), "The event has no datamodel.");
-            string[] parts = datamodel.Split('/');
+            string[] parts = Segments(datamodel);
             var game = GetMinigame(minigameName)
                        ?? throw new KeyNotFoundException($"No minigame \"{minigameName}\" in the registry.");
-            currentEntity = CloneCurrent();
+            CopyCurrent();
             Fire(game, parts, datamodel);
         }
         catch (Exception e)
@@ -78,10 +78,10 @@ public class EventCaller : Behaviour
         try
         {
             if (datamodel is null) throw new ArgumentNullException(nameof(datamodel), "The event has no datamodel.");
-            string[] parts = datamodel.Split('/');
+            string[] parts = Segments(datamodel);
             var game = GetMinigame(parts[0])
                        ?? throw new KeyNotFoundException($"No minigame \"{parts[0]}\" in the registry.");
-            currentEntity = CloneCurrent();
+            CopyCurrent();
             if (parts.Length >= 3) currentSwitchGame = parts[2];
             Fire(game, parts, datamodel);
         }
@@ -99,13 +99,28 @@ public class EventCaller : Behaviour
         action.function();
     }
 
-    private static Beatmap.Entity CloneCurrent()
+    /// <summary>
+    /// The event under the cursor copied into <see cref="currentEntity"/>, the one record the callbacks read (a
+    /// remix fires an event for every note). The remix's own event stays untouched.
+    /// </summary>
+    private void CopyCurrent()
     {
         var gm = GameManager.instance ?? throw new InvalidOperationException("There is no live game manager.");
         var list = gm.Beatmap.entities;
         if (gm.currentEvent < 0 || gm.currentEvent >= list.Count)
             throw new ArgumentOutOfRangeException(nameof(gm.currentEvent), gm.currentEvent, "The event cursor lies outside the remix.");
-        return list[gm.currentEvent].Clone();
+        var e = list[gm.currentEvent];
+        if (ReferenceEquals(currentEntity, e)) currentEntity = new Beatmap.Entity();
+        currentEntity.CopyFrom(e);
+    }
+
+    // The segments of each datamodel, split once: a remix names the same few actions again and again.
+    [NonSerialized] private readonly Dictionary<string, string[]> segments = new();
+
+    private string[] Segments(string datamodel)
+    {
+        if (!segments.TryGetValue(datamodel, out var parts)) segments[datamodel] = parts = datamodel.Split('/');
+        return parts;
     }
 
     /// <summary>The live registry's effect-only minigames, in registry order.</summary>

@@ -30,6 +30,58 @@ public class JukeboxTests
         Assert.Equal(0, OneShots());
     }
 
+    private static AudioSource OnlyOneShotSource()
+    {
+        var sound = Assert.Single(EngineObject.FindObjectsOfType<Sound>(true), s => s.gameObject.name == "oneShot");
+        return sound.GetComponent<AudioSource>()!;
+    }
+
+    [Fact]
+    public void AKeptSoundObjectPlaysTheNextSoundFromItsStartForItsOwnLength()
+    {
+        using var host = new HeadlessHost();
+        Clips(("short", 0.2f), ("long", 0.6f));
+        Jukebox.Play("short");
+        host.Step();
+        var source = OnlyOneShotSource();
+        Assert.True(source.isPlaying);
+        host.RunSeconds(0.4f);
+        Assert.Equal(0, OneShots());   // ended and put away, not shown as a live sound
+
+        Jukebox.Play("long");
+        Assert.False(source.isPlaying);   // a new sound starts on the next frame, as a new object would
+        host.Step();
+        Assert.Same(source, OnlyOneShotSource());
+        Assert.True(source.isPlaying);
+        Assert.Equal("long", source.clip!.name);
+        Assert.Equal(1f, source.pitch);
+        Assert.Equal(0.0, source.time, 2);
+        host.RunSeconds(0.45f);   // past the first sound's length: still playing its own
+        Assert.True(source.isPlaying);
+        Assert.Equal(1, OneShots());
+        host.RunSeconds(0.4f);
+        Assert.Equal(0, OneShots());
+    }
+
+    [Fact]
+    public void SoundsThatOverlapGetAnObjectEachAndNoneIsCutShort()
+    {
+        using var host = new HeadlessHost();
+        Clips(("a", 0.5f), ("b", 0.5f));
+        Jukebox.Play("a");
+        host.RunSeconds(0.2f);
+        Jukebox.Play("b");
+        host.Step();
+        Assert.Equal(2, OneShots());
+        var playing = EngineObject.FindObjectsOfType<Sound>().Select(s => s.GetComponent<AudioSource>()!).ToArray();
+        Assert.All(playing, p => Assert.True(p.isPlaying));
+        Assert.Equal(new[] { "a", "b" }, playing.Select(p => p.clip!.name).Order());
+        host.RunSeconds(0.4f);
+        Assert.Equal(1, OneShots());
+        host.RunSeconds(0.3f);
+        Assert.Equal(0, OneShots());
+    }
+
     [Fact]
     public void OneShotsOutliveAFastForwardedTimeScale()
     {

@@ -151,6 +151,8 @@ public class SettingsPopupTests
     [Fact]
     public void Every_popup_language_key_has_a_text_in_all_five_tables()
     {
+        // A host of its own: the assets folder is found again rather than one an earlier test's host had in use.
+        using var host = new HeadlessHost();
         foreach (var table in LangResolver.TableNames)
         {
             string text = File.ReadAllText(Path.Combine(Resources.AssetPath("Lang"), table + ".txt"));

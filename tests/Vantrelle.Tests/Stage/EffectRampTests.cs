@@ -26,6 +26,26 @@ public class EffectRampTests
     }
 
     [Fact]
+    public void A_ramp_after_an_ended_one_runs_on_its_own_event_timing_and_value()
+    {
+        // The second ramp's record is the first one's, used again: nothing of the first may show in it.
+        using var kit = new StageKit(Remix(120f, E(1f, "Volume Low & High", 2f, 500f), E(6f, "Volume Low & High", 4f, 900f), E(30f, "bop")));
+        var music = kit.con.musicSource!;
+        kit.RunToBeat(3.2f);
+        Assert.Equal(0.5f, music.volume);
+        Assert.Empty(kit.q.events);
+        kit.RunToBeat(6.05f);
+        var ramp = Assert.Single(kit.q.events);
+        Assert.Equal((6f, 4f, 900f, 6f), (ramp.startBeat, ramp.beatLength, ramp.targetValue, ramp.entity.beat));
+        Assert.Equal(0.5f, ramp.currentValue);
+        kit.RunToBeat(8f);
+        Assert.InRange(music.volume, 0.69f, 0.71f);
+        kit.RunToBeat(10.1f);
+        Assert.Equal(0.9f, music.volume, 5);
+        Assert.Empty(kit.q.events);
+    }
+
+    [Fact]
     public void A_volume_ramp_moves_the_song_and_never_the_music_setting()
     {
         using var kit = new StageKit(Remix(120f, E(1f, "Volume Low & High", 2f, 200f), E(30f, "bop")));

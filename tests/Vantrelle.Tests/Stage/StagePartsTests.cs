@@ -97,6 +97,49 @@ public class StagePartsTests
         host.RunFrames(2);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spotlight_swings_again_on_its_next_start_after_an_end_or_being_hidden(bool hiddenBetween)
+    {
+        using var host = new HeadlessHost(seed: 3);
+        var spot = new GameObject("Spot").AddComponent<SpolightControllerObject>();
+        spot.SpolightStart();
+        host.RunSeconds(0.5f);
+        spot.EffectEndTIme();
+        host.RunFrames(3);
+        Assert.Equal(0f, spot.angle);   // rests once ended
+        if (hiddenBetween)
+        {
+            spot.gameObject.SetActive(false);
+            host.RunFrames(2);
+            spot.gameObject.SetActive(true);
+        }
+        spot.SpolightStart();
+        spot.randomSpeed = 90f;
+        var angles = new HashSet<float>();
+        for (int f = 0; f < 30; f++)
+        {
+            host.Step();
+            angles.Add(spot.angle);
+        }
+        Assert.True(angles.Count > 20, $"the spotlight stood still ({angles.Count} angles)");
+        // Every two seconds the speed changes again, for as long as the effect runs.
+        var speeds = new HashSet<float>();
+        for (int f = 0; f < 5 * 60; f++)
+        {
+            host.Step();
+            speeds.Add(spot.randomSpeed);
+        }
+        Assert.True(speeds.Count >= 2, "the speed never changed");
+        spot.EffectEndTIme();
+        host.RunFrames(2);
+        float speed = spot.randomSpeed;
+        host.RunSeconds(3f);
+        Assert.Equal(speed, spot.randomSpeed);
+        Assert.Equal(0f, spot.angle);
+    }
+
     [Fact]
     public void A_right_hand_spotlight_ping_pongs_with_game_time()
     {

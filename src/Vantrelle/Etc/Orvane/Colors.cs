@@ -26,7 +26,23 @@ public static class Colors
     {
         var black = new Color(0f, 0f, 0f, 1f);
         if (string.IsNullOrEmpty(hex)) return black;
-        string h = hex.Replace("0x", "", StringComparison.Ordinal).Replace("#", "", StringComparison.Ordinal);
+        // Every "0x", then every "#", taken out on the stack: the judgement colours are read on every hit.
+        if (hex.Length > 64) return Parse(hex.Replace("0x", "", StringComparison.Ordinal).Replace("#", "", StringComparison.Ordinal), black);
+        Span<char> buffer = stackalloc char[64];
+        int n = 0;
+        for (int i = 0; i < hex.Length; i++)
+        {
+            if (hex[i] == '0' && i + 1 < hex.Length && hex[i + 1] == 'x') { i++; continue; }
+            buffer[n++] = hex[i];
+        }
+        int m = 0;
+        for (int i = 0; i < n; i++)
+            if (buffer[i] != '#') buffer[m++] = buffer[i];
+        return Parse(buffer[..m], black);
+    }
+
+    private static Color Parse(ReadOnlySpan<char> h, Color black)
+    {
         if (h.Length < 6) return black;
         if (!Pair(h, 0, out byte r) || !Pair(h, 2, out byte g) || !Pair(h, 4, out byte b)) return black;
         byte a = 255;
@@ -34,6 +50,6 @@ public static class Colors
         return new Color(r / 255f, g / 255f, b / 255f, a / 255f);
     }
 
-    private static bool Pair(string h, int at, out byte value) =>
-        byte.TryParse(h.AsSpan(at, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out value);
+    private static bool Pair(ReadOnlySpan<char> h, int at, out byte value) =>
+        byte.TryParse(h.Slice(at, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out value);
 }

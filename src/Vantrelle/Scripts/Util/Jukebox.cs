@@ -8,14 +8,45 @@ public static class Jukebox
 {
     private static readonly HashSet<string> warnedMissing = new();
 
+    // Each sound's resource key, made once per name: the judgement sounds play on every note.
+    private static readonly Dictionary<string, string> keys = new();
+
+    // Sound objects whose sound has ended, kept for the next sound effect played through Play.
+    private static readonly Stack<Sound> idle = new();
+    private static readonly Action<Sound> returnToIdle = s => idle.Push(s);
+
     [ResetOnHostStart]
-    private static void ResetStatics() => warnedMissing.Clear();
+    private static void ResetStatics()
+    {
+        warnedMissing.Clear();
+        keys.Clear();
+        idle.Clear();
+    }
 
     /// <summary>Plays a sound at once (beat -1) or when the song passes <paramref name="beat"/>; null when sound effects are off or the clip is missing.</summary>
     public static AudioSource? PlayOneShot(string name, float beat = -1f)
     {
         if (!GameDataManager.baseLocalData.EffectOn) return null;
         return MakeOneShot(name, beat, 0f);
+    }
+
+    /// <summary>
+    /// Plays a sound at once, as <see cref="PlayOneShot"/> does, on an object kept for sound effects: nothing of it
+    /// is handed out, so once the sound has ended its object plays the next one.
+    /// </summary>
+    public static void Play(string name)
+    {
+        if (!GameDataManager.baseLocalData.EffectOn) return;
+        var clip = LoadClip(name);
+        if (clip == null) return;
+        while (idle.TryPop(out var kept))
+        {
+            if (!kept.IsAlive) continue;
+            kept.Replay(clip, -1f, 0f);
+            return;
+        }
+        var sound = MakeOneShot(clip, -1f, 0f).GetComponent<Sound>()!;
+        sound.release = returnToIdle;
     }
 
     /// <summary>As <see cref="PlayOneShot"/> with extra beats before it starts; plays whatever the setting says.</summary>
@@ -58,7 +89,11 @@ public static class Jukebox
     private static AudioSource? MakeOneShot(string name, float beat, float beatLength)
     {
         var clip = LoadClip(name);
-        if (clip == null) return null;
+        return clip == null ? null : MakeOneShot(clip, beat, beatLength);
+    }
+
+    private static AudioSource MakeOneShot(AudioClip clip, float beat, float beatLength)
+    {
         var go = new GameObject("oneShot");
         var src = go.AddComponent<AudioSource>();
         src.playOnAwake = false;
@@ -73,7 +108,8 @@ public static class Jukebox
     {
         // A missing sound is reported the first time only, then stays silent.
         if (warnedMissing.Contains(name)) return null;
-        var clip = Resources.Load<AudioClip>("Sfx/" + name);
+        if (!keys.TryGetValue(name, out var key)) keys[name] = key = "Sfx/" + name;
+        var clip = Resources.Load<AudioClip>(key);
         if (clip != null) return clip;
         warnedMissing.Add(name);
         Debug.LogWarning($"Jukebox: there is no sound \"Sfx/{name}\"; it stays silent.");

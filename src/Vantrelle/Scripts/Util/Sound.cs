@@ -1,4 +1,3 @@
-using System.Collections;
 using Vantrelle.Engine.Audio;
 using Vantrelle.Engine.Core;
 
@@ -18,7 +17,19 @@ public class Sound : Behaviour
     private bool playInstant;
     private int playIndex;
 
-    protected override void Start()
+    // Once the source has started: the unscaled time its clip (and any extra wait) has run out, and the frame
+    // it started in (the end is looked for from the next frame on). Negative before.
+    private double removeAfter = -1.0;
+    private int startFrame;
+
+    /// <summary>A kept sound goes back to its owner when it ends instead of being destroyed.</summary>
+    internal Action<Sound>? release;
+    private bool restart;
+    private int restartFrame;
+
+    protected override void Start() => Begin();
+
+    private void Begin()
     {
         audioSource = GetComponent<AudioSource>();
         if (audioSource != null)
@@ -31,7 +42,7 @@ public class Sound : Behaviour
             audioSource?.Play();
             playInstant = true;
             playIndex = 1;
-            StartCoroutine(RemoveWhenDone(beatLength));
+            StartRemoval(beatLength);
         }
         else
         {
@@ -39,14 +50,46 @@ public class Sound : Behaviour
         }
     }
 
+    /// <summary>
+    /// Plays <paramref name="sound"/> again on this kept object as a new one would: from the next frame, with
+    /// nothing left of its last sound.
+    /// </summary>
+    internal void Replay(AudioClip sound, float atBeat, float extraBeats)
+    {
+        clip = sound;
+        pitch = 1f;
+        scheduled = false;
+        scheduledTime = 0;
+        beat = atBeat;
+        beatLength = extraBeats;
+        playInstant = false;
+        playIndex = 0;
+        removeAfter = -1.0;
+        restart = true;
+        restartFrame = Time.frameCount;
+        gameObject.SetActive(true);
+    }
+
     protected override void Update()
     {
+        if (restart)
+        {
+            // A new object would start on the frame after it was made.
+            if (Time.frameCount <= restartFrame) return;
+            restart = false;
+            Begin();
+        }
+        if (removeAfter >= 0.0)
+        {
+            RemoveWhenDone();
+            return;
+        }
         if (scheduled)
         {
             if (AudioSettings.dspTime > scheduledTime && playIndex == 0)
             {
                 playIndex = 1;
-                StartCoroutine(RemoveWhenDone(0f));
+                StartRemoval(0f);
             }
             return;
         }
@@ -56,16 +99,29 @@ public class Sound : Behaviour
         {
             audioSource?.Play();
             playIndex = 1;
-            StartCoroutine(RemoveWhenDone(0f));
+            StartRemoval(0f);
         }
     }
 
     // Counted in unscaled time: the story's fast-forward (time scale 3) must not cut sounds short.
-    private IEnumerator RemoveWhenDone(float extraSeconds)
+    private void StartRemoval(float extraSeconds)
     {
         float length = clip != null ? clip.length / Math.Max(0.05f, Math.Abs(pitch)) : 0f;
-        yield return new WaitForSecondsRealtime(length + Math.Max(0f, extraSeconds));
-        while (audioSource != null && audioSource.IsAlive && audioSource.isPlaying) yield return null;
-        Destroy(gameObject);
+        removeAfter = Time.unscaledTimeAsDouble + length + Math.Max(0f, extraSeconds);
+        startFrame = Time.frameCount;
+    }
+
+    private void RemoveWhenDone()
+    {
+        if (Time.frameCount <= startFrame || Time.unscaledTimeAsDouble + 1e-6 < removeAfter) return;
+        if (audioSource != null && audioSource.IsAlive && audioSource.isPlaying) return;
+        removeAfter = -1.0;
+        if (release != null)
+        {
+            audioSource?.Stop();
+            gameObject.SetActive(false);
+            release(this);
+        }
+        else Destroy(gameObject);
     }
 }

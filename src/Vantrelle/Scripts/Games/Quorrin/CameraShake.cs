@@ -37,21 +37,52 @@ public class CameraShake : Behaviour
         if (camTransform != null) originalPos = camTransform.localPosition;
     }
 
+    // The waves kept for the hits: a new hit starts a hidden one from the new point while the one it replaces
+    // plays out its frame and hides, as a destroyed copy would. Two are enough unless hits share a frame.
+    [NonSerialized] private readonly List<ShockwaveTrigger> _waves = new(4);
+
     public void ShakingStart(Vector3 position)
     {
         for (int i = transform.childCount - 1; i >= 0; i--)
         {
             var child = transform.GetChild(i).gameObject;
             if (shockwaveTemplate != null && child == shockwaveTemplate.gameObject) continue;
+            if (IsKeptWave(child)) continue;
             Destroy(child);
         }
         if (shockwaveTemplate != null)
         {
-            var wave = Instantiate(shockwaveTemplate, transform);
+            ShockwaveTrigger? wave = null;
+            for (int i = _waves.Count - 1; i >= 0; i--)
+            {
+                var w = _waves[i];
+                if (!w.IsAlive || w.transform.parent != transform) _waves.RemoveAt(i);
+                else if (w.IsRunning) w.Retire();
+                else if (!w.gameObject.activeSelf) wave = w;
+            }
+            if (wave == null)
+            {
+                wave = Instantiate(shockwaveTemplate, transform);
+                wave.keepForReuse = true;
+                _waves.Add(wave);
+            }
+            else
+            {
+                wave.ResetFrom(shockwaveTemplate);
+                // Drawn after the others, where a new copy would be.
+                wave.transform.SetAsLastSibling();
+            }
             wave.gameObject.SetActive(true);
             wave.InstantiateShockwave(position);
         }
         startShaking = true;
+    }
+
+    private bool IsKeptWave(GameObject child)
+    {
+        foreach (var w in _waves)
+            if (w.IsAlive && child == w.gameObject) return true;
+        return false;
     }
 
     protected override void Update()

@@ -21,13 +21,14 @@ public class JudgGradiant : Behaviour
         edgeColorStr = isAlly ? PlayerColor : RivalColor;
         flashColor = Colors.Hex2RGB(edgeColorStr);
         edgeGradiant.color = flashColor;
-        var fade = edgeGradiant.DOFade(0f, 0.5f).OnUpdate(holdColor ??= HoldColor);
-        if (callbackComplete != null) fade.OnComplete(callbackComplete);
+        (fades ??= Fades(edgeGradiant)).Play().OnComplete(callbackComplete);
     }
 
-    // The colour held while the flash lasts, with its callback made once: every hit flashes.
+    private TweenRecycler<TweenerCore<float>> Fades(Image edge) => new(() => edge.DOFade(0f, 0.5f).OnUpdate(HoldColor));
+
+    // The colour held while the flash lasts, and the flash's tween made once: every hit flashes.
     private Color flashColor;
-    private Action? holdColor;
+    [NonSerialized] private TweenRecycler<TweenerCore<float>>? fades;
 
     private void HoldColor()
     {

@@ -35,13 +35,17 @@ public class JudgTextDisplay : Behaviour
         rectTransformText.anchoredPosition = startPos;
         Text.color = color.WithAlpha(1f);
         Text.text = text;
-        Text.DOFade(0f, 0.5f).OnComplete(restoreAlpha ??= RestoreAlpha);
-        var move = rectTransformText.DOAnchorPos(endPos, 0.5f);
-        if (callbackComplete != null) move.OnComplete(callbackComplete);
+        (fades ??= Fades(Text)).Play();
+        (moves ??= Moves(rectTransformText)).Play().ChangeEndValue(endPos).OnComplete(callbackComplete);
     }
 
-    // Made once: a word floats up on every judgement.
-    private Action? restoreAlpha;
+    private TweenRecycler<TweenerCore<float>> Fades(Text label) => new(() => label.DOFade(0f, 0.5f).OnComplete(RestoreAlpha));
+
+    private static TweenRecycler<TweenerCore<Vector2>> Moves(RectTransform rt) => new(() => rt.DOAnchorPos(default, 0.5f));
+
+    // The fade and the rise, made once: a word floats up on every judgement (and the next may come before it ends).
+    [NonSerialized] private TweenRecycler<TweenerCore<float>>? fades;
+    [NonSerialized] private TweenRecycler<TweenerCore<Vector2>>? moves;
 
     private void RestoreAlpha()
     {

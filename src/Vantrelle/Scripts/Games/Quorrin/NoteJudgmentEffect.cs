@@ -206,7 +206,7 @@ public class NoteJudgmentEffect : PlayerActionObject
     private void Finish(string sound, bool hit)
     {
         ClearJudgments();
-        Jukebox.PlayOneShot(sound);
+        Jukebox.Play(sound);
         if (hit && GameDataManager.baseLocalData.VibrationOn) Vibration.Vibrate();
         foreach (var l in DestroyEvent.Snapshot()) l(this);
         if (recycle != null) recycle(this);

@@ -16,12 +16,12 @@ public abstract partial class QuorrinLaneGame
                 events.Add(Ramp(beat, length, ReadSetting(code), code));
                 break;
             case eventType.spolightEvent:
-                foreach (var s in Spotlights(spolightObject)) s.SpolightStart();
+                foreach (var s in Spotlights(spolightObject, spotlightsFound)) s.SpolightStart();
                 events.Add(Ramp(beat, length, 0f, code));
                 break;
             case eventType.right:
             {
-                var lights = Spotlights(lightObject);
+                var lights = Spotlights(lightObject, lightsFound);
                 ShowLightGroup(lights);
                 foreach (var s in lights) s.SpolightStart();
                 events.Add(Ramp(beat, length, 0f, code));
@@ -48,26 +48,55 @@ public abstract partial class QuorrinLaneGame
     }
 
     /// <summary>The running-effect record of this game for a ramp of the current event.</summary>
-    protected virtual EventEntity Ramp(float beat, float length, float startValue, eventType code) =>
-        new(gameManager, beat, length, startValue, code);
+    protected virtual EventEntity Ramp(float beat, float length, float startValue, eventType code)
+    {
+        if (!spareRamps.TryPop(out var ramp)) return new EventEntity(gameManager, beat, length, startValue, code);
+        ramp.Restart(gameManager, beat, length, startValue, code);
+        return ramp;
+    }
+
+    // Ended ramps' records, for the next ramps: a remix's effects ramp again and again.
+    [NonSerialized] private readonly Stack<EventEntity> spareRamps = new();
 
     /// <summary>The credits of a "Dialog_Credit" event ("title&lt;br&gt;contents"); a game without credits shows nothing.</summary>
     protected virtual void ShowCredit(string valStr)
     {
     }
 
-    /// <summary>The spotlights on the active objects of a group and below it.</summary>
-    private static SpolightControllerObject[] Spotlights(GameObject? group) =>
-        group == null ? Array.Empty<SpolightControllerObject>() : group.GetComponentsInChildren<SpolightControllerObject>();
+    /// <summary>
+    /// The spotlights on the active objects of a group and below it, gathered into <paramref name="into"/> (one list
+    /// kept per group: the light events come again and again).
+    /// </summary>
+    private static List<SpolightControllerObject> Spotlights(GameObject? group, List<SpolightControllerObject> into)
+    {
+        if (group == null) into.Clear();
+        else group.GetComponentsInChildren(false, into);
+        return into;
+    }
+
+    [NonSerialized] private readonly List<SpolightControllerObject> spotlightsFound = new();
+    [NonSerialized] private readonly List<SpolightControllerObject> lightsFound = new();
 
     /// <summary>Shows the light group's first child and hides it again when the first spotlight's effect ends.</summary>
-    private void ShowLightGroup(SpolightControllerObject[] lights)
+    private void ShowLightGroup(List<SpolightControllerObject> lights)
     {
         if (lightObject == null || lightObject.transform.childCount == 0) return;
         var first = lightObject.transform.GetChild(0).gameObject;
         first.SetActive(true);
-        if (lights.Length > 0) lights[0].effectEnd = () => { if (first.IsAlive) first.SetActive(false); };
+        if (lights.Count == 0) return;
+        if (hideFirstLight == null || hideFirstLightOf != first)
+        {
+            hideFirstLightOf = first;
+            hideFirstLight = HideWhenAlive(first);
+        }
+        lights[0].effectEnd = hideFirstLight;
     }
+
+    // The first light's hiding, made once for the group's first child.
+    private GameObject? hideFirstLightOf;
+    private SpolightControllerObject.EffectEnd? hideFirstLight;
+
+    private static SpolightControllerObject.EffectEnd HideWhenAlive(GameObject light) => () => { if (light.IsAlive) light.SetActive(false); };
 
     /// <summary>Advances the running ramps; at most one ramp ends per frame.</summary>
     private void RampPass()
@@ -84,14 +113,16 @@ public abstract partial class QuorrinLaneGame
             }
             if (IsValueRamp(e.type)) WriteSetting(e.type, e.EndValue);
             else if (e.type == eventType.spolightEvent)
-                foreach (var s in Spotlights(spolightObject)) s.EffectEndTIme();
+                foreach (var s in Spotlights(spolightObject, spotlightsFound)) s.EffectEndTIme();
             else if (e.type == eventType.right)
             {
-                var lights = Spotlights(lightObject);
+                var lights = Spotlights(lightObject, lightsFound);
                 ShowLightGroup(lights);
-                foreach (var s in Spotlights(lightObject)) s.EffectEndTIme();
+                foreach (var s in Spotlights(lightObject, lightsFound)) s.EffectEndTIme();
             }
             events.RemoveAt(i);
+            // Only this game's own records come back (a game that makes its own kind keeps them to itself).
+            if (e.GetType() == typeof(EventEntity)) spareRamps.Push(e);
             break;
         }
     }

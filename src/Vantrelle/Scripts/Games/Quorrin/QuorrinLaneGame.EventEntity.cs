@@ -26,6 +26,25 @@ public abstract partial class QuorrinLaneGame
             targetValue = entity.valA;
         }
 
+        /// <summary>
+        /// Makes an ended ramp's record the record of a new ramp, as the ramp constructor would make it: its own
+        /// copy of the current event, the given timing and values, nothing of the ramp before.
+        /// </summary>
+        internal void Restart(GameManager? gameManager, float startBeat, float beatLength, float startValue, eventType type)
+        {
+            var current = PeekEntity(gameManager);
+            if (current != null) entity.CopyFrom(current);
+            else entity = new Beatmap.Entity();
+            this.beatLength = beatLength;
+            this.startBeat = startBeat;
+            currentValue = startValue;
+            this.type = type;
+            targetValue = entity.valA;
+            integerType = 0;
+            valStr = "";
+            temp = "";
+        }
+
         /// <summary>A story event: actor index, kind and text key.</summary>
         public EventEntity(GameManager? gameManager, float startBeat, float beatLength, int integerType, string temp, string valStr)
         {

@@ -281,21 +281,24 @@ public abstract partial class QuorrinLaneGame : Minigame
     private void FadeAway(SpriteRenderer? picture, Stack<SpriteRenderer> pool)
     {
         if (picture == null || !picture.IsAlive) return;
-        if (!pictureReturns.TryGetValue(picture, out var back))
-        {
-            back = () =>
-            {
-                if (!picture.IsAlive) return;
-                picture.gameObject.SetActive(false);
-                pool.Push(picture);
-            };
-            pictureReturns[picture] = back;
-        }
-        picture.DOFade(0f, 0.2f).OnComplete(back);
+        if (!pictureFades.TryGetValue(picture, out var fade)) pictureFades[picture] = fade = PictureFade(picture, pool);
+        fade.Play();
     }
 
-    // Each picture's way back to its pool, made once per picture.
-    [NonSerialized] private readonly Dictionary<SpriteRenderer, Action> pictureReturns = new();
+    // Made apart from FadeAway: a closure over its parameters would be made on every call.
+    private static TweenRecycler<TweenerCore<float>> PictureFade(SpriteRenderer picture, Stack<SpriteRenderer> pool)
+    {
+        Action back = () =>
+        {
+            if (!picture.IsAlive) return;
+            picture.gameObject.SetActive(false);
+            pool.Push(picture);
+        };
+        return new TweenRecycler<TweenerCore<float>>(() => picture.DOFade(0f, 0.2f).OnComplete(back));
+    }
+
+    // Each picture's fade and its way back to its pool, made once per picture.
+    [NonSerialized] private readonly Dictionary<SpriteRenderer, TweenRecycler<TweenerCore<float>>> pictureFades = new();
 
     /// <summary>A pooled note with its wiring to its pictures, made once per note object.</summary>
     private sealed class NoteLink
@@ -465,6 +468,21 @@ public abstract partial class QuorrinLaneGame : Minigame
 
     // ---- every frame ----
 
+    // The score's count-ups, one a hit, stepped once a frame after every Update, where routines of their own ran
+    // (they made garbage on every hit): a hit's first step is shown under the steps of those still rolling.
+    [NonSerialized] private readonly StageGameInfo.CountUps countUps = new();
+
+    /// <summary>Count-ups still rolling on the score label.</summary>
+    public int RunningCountUps => countUps.Running;
+
+    protected override void OnDisable()
+    {
+        // Deactivated, the game's routines would stop: so do its count-ups.
+        if (!gameObject.activeInHierarchy) countUps.Clear();
+    }
+
+    protected override void LateUpdate() => countUps.Step();
+
     protected override void Update()
     {
         if (conductor == null || !(conductor.isPlaying || conductor.isPaused)) return;
@@ -520,8 +538,14 @@ public abstract partial class QuorrinLaneGame : Minigame
         SetAlpha(bar, 0.5f);
         var rt = bar.GetComponent<RectTransform>();
         if (rt != null) rt.anchoredPosition = new Vector2(x, 0f);
-        bar.DOFade(0f, 0.5f);
+        if (!barFades.TryGetValue(bar, out var fade)) barFades[bar] = fade = BarFade(bar);
+        fade.Play();
     }
+
+    private static TweenRecycler<TweenerCore<float>> BarFade(Image bar) => new(() => bar.DOFade(0f, 0.5f));
+
+    // The bars' fades, made once per bar: a bar flashes on every tap.
+    [NonSerialized] private readonly Dictionary<Image, TweenRecycler<TweenerCore<float>>> barFades = new();
 
     public bool FindTargetNoteOnTouch(List<NoteJudgmentEffect> notes)
     {
@@ -611,7 +635,7 @@ public abstract partial class QuorrinLaneGame : Minigame
         {
             int combo = perfectCounter;
             float duration = Math.Min(400f / p, 5f);
-            StartCoroutine(stageGameInfo.CountUpToTarget(p + 10 * combo, duration, scoreText, MaxNotePoints + 10 * combo, 0f, ""));
+            countUps.Start(stageGameInfo, p + 10 * combo, duration, scoreText, MaxNotePoints + 10 * combo);
         }
         OnJudged();
     }

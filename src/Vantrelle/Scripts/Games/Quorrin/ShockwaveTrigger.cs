@@ -22,6 +22,20 @@ public class ShockwaveTrigger : Behaviour
     public float size, force, thickness;
     public float forceTimeParam, thickTimeParam;
 
+    /// <summary>
+    /// A wave kept for a later hit hides itself when its ring has run out instead of being destroyed. Like a
+    /// destroyed one it still plays out and is drawn through that frame.
+    /// </summary>
+    public bool keepForReuse;
+    private int _hideAfterFrame = -1;
+    private int _startFrame = -1;
+
+    /// <summary>Ends a kept wave as destroying it would: it runs and is drawn to the end of this frame, then hides.</summary>
+    public void Retire() => _hideAfterFrame = Time.frameCount;
+
+    /// <summary>True while the wave is shown and not retired.</summary>
+    public bool IsRunning => gameObject.activeSelf && _hideAfterFrame < 0;
+
     public Material GetShockwaveMaterial
     {
         get
@@ -36,8 +50,39 @@ public class ShockwaveTrigger : Behaviour
         }
     }
 
+    /// <summary>
+    /// Makes a wave that has run (or is still running) as good as a new copy of <paramref name="template"/>: its
+    /// settings, no ring in progress and its material's values back to the template's.
+    /// </summary>
+    public void ResetFrom(ShockwaveTrigger template)
+    {
+        material = template.material;
+        _shockwaveExpansion = template._shockwaveExpansion;
+        _expansionSpeed = template._expansionSpeed;
+        _invertExpansion = template._invertExpansion;
+        animateWaveParams = template.animateWaveParams;
+        startDistortionIntensity = template.startDistortionIntensity;
+        endDistortionIntensity = template.endDistortionIntensity;
+        startThickness = template.startThickness;
+        endThickness = template.endThickness;
+        _instantiateShockwave = template._instantiateShockwave;
+        size = template.size;
+        force = template.force;
+        thickness = template.thickness;
+        forceTimeParam = template.forceTimeParam;
+        thickTimeParam = template.thickTimeParam;
+        _hideAfterFrame = -1;
+        if (_shockwaveMaterial != null)
+        {
+            if (material != null) _shockwaveMaterial.CopyPropertiesFromMaterial(material);
+            else _shockwaveMaterial.ClearProperties();
+        }
+    }
+
     public void InstantiateShockwave(Vector3 position)
     {
+        // A new copy gets its first step on the next frame; a reused wave waits for it too.
+        _startFrame = Time.frameCount;
         var cam = GameCamera.Instance();
         Vector3 centre = Vector3.Zero;
         if (cam != null && cam.camera != null)
@@ -55,6 +100,13 @@ public class ShockwaveTrigger : Behaviour
 
     protected override void Update()
     {
+        if (_hideAfterFrame >= 0 && Time.frameCount > _hideAfterFrame)
+        {
+            _hideAfterFrame = -1;
+            gameObject.SetActive(false);
+            return;
+        }
+        if (_startFrame == Time.frameCount) return;
         var m = GetShockwaveMaterial;
         float dt = Time.deltaTime;
         if (_instantiateShockwave)
@@ -66,7 +118,8 @@ public class ShockwaveTrigger : Behaviour
                     size = 0f;
                     m.SetFloat("_Size", 0f);
                     _instantiateShockwave = false;
-                    Destroy(gameObject);
+                    if (keepForReuse) Retire();
+                    else Destroy(gameObject);
                 }
                 else
                 {

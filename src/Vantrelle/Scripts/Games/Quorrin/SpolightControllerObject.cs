@@ -42,33 +42,71 @@ public class SpolightControllerObject : Behaviour
         angle = isLeft ? 180f : 0f;
         isEnd = false;
         randomSpeed = Engine.Core.Random.Range(50, 200);
-        StartCoroutine(Effect());
-        StartCoroutine(EffectBright());
+        // One routine of the light's own runs every sweep and every speed change (a routine each per start made
+        // garbage on every light event); a start does at once what the routines' first steps did.
+        Sweep();
+        sweeping = true;
+        sweepFrom = Time.frameCount + 1;
+        speedChanges.Add(Time.timeAsDouble + 2.0);
+        speedChangeFrom.Add(Time.frameCount + 1);
+        if (!driving)
+        {
+            driving = true;
+            StartCoroutine(Drive());
+        }
     }
 
-    public IEnumerator Effect()
+    // The sweep runs until a step finds the effect ended; each start adds a speed change every two seconds of
+    // scaled time, which ends the same way (starts close together each keep theirs, as their routines did).
+    private bool sweeping, driving;
+    private int sweepFrom;
+    [NonSerialized] private readonly List<double> speedChanges = new();
+    [NonSerialized] private readonly List<int> speedChangeFrom = new();
+
+    private void Sweep()
     {
-        while (!isEnd)
+        float t = Time.time * randomSpeed;
+        float r = Mathf.Clamp(t - Mathf.Floor(t / 360f) * 360f, 0f, 360f);
+        float p = 180f - Mathf.Abs(r - 180f);
+        angle = isLeft ? 180f - p : p;
+    }
+
+    private IEnumerator Drive()
+    {
+        while (true)
         {
-            float t = Time.time * randomSpeed;
-            float r = Mathf.Clamp(t - Mathf.Floor(t / 360f) * 360f, 0f, 360f);
-            float p = 180f - Mathf.Abs(r - 180f);
-            angle = isLeft ? 180f - p : p;
             yield return null;
+            int frame = Time.frameCount;
+            if (sweeping && frame >= sweepFrom)
+            {
+                if (isEnd) sweeping = false;
+                else Sweep();
+            }
+            double now = Time.timeAsDouble + 1e-6;
+            for (int i = 0; i < speedChanges.Count; i++)
+            {
+                if (frame < speedChangeFrom[i] || now < speedChanges[i]) continue;
+                if (isEnd)
+                {
+                    speedChanges.RemoveAt(i);
+                    speedChangeFrom.RemoveAt(i);
+                    i--;
+                    continue;
+                }
+                randomSpeed = Engine.Core.Random.Range(50, 200);
+                speedChanges[i] = Time.timeAsDouble + 2.0;
+                speedChangeFrom[i] = frame + 1;
+            }
         }
     }
 
-    // A wait only holds its length, so one serves every lamp and every round.
-    private static readonly WaitForSeconds TwoSeconds = new(2f);
-
-    public IEnumerator EffectBright()
+    protected override void OnDisable()
     {
-        while (!isEnd)
-        {
-            yield return TwoSeconds;
-            if (isEnd) yield break;
-            randomSpeed = Engine.Core.Random.Range(50, 200);
-        }
+        // Deactivated, the light's routine stops, and with it the sweep and the speed changes.
+        if (gameObject.activeInHierarchy) return;
+        driving = sweeping = false;
+        speedChanges.Clear();
+        speedChangeFrom.Clear();
     }
 
     protected override void Update()

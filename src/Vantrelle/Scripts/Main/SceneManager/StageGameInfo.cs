@@ -28,11 +28,16 @@ public partial class StageGameInfo : Behaviour
     private readonly List<CountUp> pending = new();
 
     /// <summary>One running count-up; <see cref="added"/> guards against adding its points twice.</summary>
-    private sealed class CountUp
+    public sealed class CountUp
     {
-        public int target;
-        public int max;
-        public bool added;
+        internal StageGameInfo run = null!;
+        internal int target;
+        internal int max;
+        internal bool added;
+        internal int count;
+        internal float duration;
+        internal Text? label;
+        internal int startFrame;
     }
 
     [ResetOnHostStart]
@@ -100,35 +105,97 @@ public partial class StageGameInfo : Behaviour
     /// </summary>
     public IEnumerator CountUpToTarget(int targetVal, float duration, Text? tMP_Text, int maxScore, float delay, string prefix = "")
     {
-        var entry = new CountUp { target = targetVal, max = maxScore };
-        pending.Add(entry);
-        return CountUpRoutine(entry, duration, tMP_Text, delay);
+        var entry = new CountUp();
+        Begin(entry, targetVal, duration, tMP_Text, maxScore);
+        return CountUpRoutine(entry, delay);
     }
 
-    private IEnumerator CountUpRoutine(CountUp entry, float duration, Text? label, float delay)
+    private void Begin(CountUp entry, int targetVal, float duration, Text? label, int maxScore)
+    {
+        entry.run = this;
+        entry.target = targetVal;
+        entry.max = maxScore;
+        entry.added = false;
+        entry.count = 0;
+        entry.duration = duration;
+        entry.label = label;
+        entry.startFrame = Time.frameCount;
+        pending.Add(entry);
+    }
+
+    private static IEnumerator CountUpRoutine(CountUp entry, float delay)
     {
         if (delay > 0f) yield return new WaitForSeconds(delay);
-        int count = 0;
+        while (!Step(entry)) yield return null;
+    }
+
+    /// <summary>One frame of a count-up: moves the label on, or ends the count-up (true) and shows the total.</summary>
+    private static bool Step(CountUp entry)
+    {
+        var run = entry.run;
         while (true)
         {
-            if (entry.added || count >= entry.target)
+            if (entry.added || entry.count >= entry.target)
             {
-                Complete(entry);
-                Write(label, totalScore);
-                yield break;
+                run.Complete(entry);
+                Write(entry.label, run.totalScore);
+                entry.label = null;
+                return true;
             }
             float frame = Time.deltaTime;
-            float quotient = entry.target / (duration / frame);
-            if (duration <= 0f || !float.IsFinite(quotient))
+            float quotient = entry.target / (entry.duration / frame);
+            if (entry.duration <= 0f || !float.IsFinite(quotient))
             {
-                count = entry.target;
+                entry.count = entry.target;
                 continue;
             }
             int step = (int)quotient;
             if (step <= 0) step = 1;
-            count = (int)Math.Clamp((long)count + step, 0L, entry.target);
-            Write(label, totalScore + count);
-            yield return null;
+            entry.count = (int)Math.Clamp((long)entry.count + step, 0L, entry.target);
+            Write(entry.label, run.totalScore + entry.count);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Count-ups stepped by their owner's Update instead of a routine each (a stage starts one on every hit): the
+    /// same steps as <see cref="CountUpToTarget"/> without a delay, the first at once and then one a frame; an
+    /// ended count-up's record is used for the next.
+    /// </summary>
+    public sealed class CountUps
+    {
+        private readonly List<CountUp> running = new();
+        private readonly Stack<CountUp> spare = new();
+
+        public int Running => running.Count;
+
+        public void Start(StageGameInfo run, int targetVal, float duration, Text? label, int maxScore)
+        {
+            var entry = spare.Count > 0 ? spare.Pop() : new CountUp();
+            run.Begin(entry, targetVal, duration, label, maxScore);
+            if (StageGameInfo.Step(entry)) spare.Push(entry);
+            else running.Add(entry);
+        }
+
+        /// <summary>Once a frame: each count-up started before this frame takes its step, in the order they started.</summary>
+        public void Step()
+        {
+            int frame = Time.frameCount;
+            int kept = 0;
+            for (int i = 0; i < running.Count; i++)
+            {
+                var entry = running[i];
+                if (entry.startFrame != frame && StageGameInfo.Step(entry)) spare.Push(entry);
+                else running[kept++] = entry;
+            }
+            running.RemoveRange(kept, running.Count - kept);
+        }
+
+        /// <summary>Stops them all where they stand (their points are added when the run ends).</summary>
+        public void Clear()
+        {
+            foreach (var entry in running) entry.label = null;
+            running.Clear();
         }
     }
 
