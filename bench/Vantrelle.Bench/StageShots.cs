@@ -6,9 +6,9 @@ using Vantrelle.Engine.Rendering;
 namespace Vantrelle.Bench;
 
 /// <summary>
-/// Two window screenshots of one paused moment of stage 21 (post pass on, its clock frozen): every quad drawn whole,
-/// then with the overdraw trims, then whole again (what the scene itself changes between two drawings), to compare
-/// pixel by pixel. Needs a display:
+/// Window screenshots of one paused moment of stage 21 (post pass on, its clock frozen): every quad drawn whole,
+/// then with the overdraw trims, then whole again (what the scene itself changes between two drawings), then with
+/// the trims and the backend's shortcuts, then the trims alone again, to compare pixel by pixel. Needs a display:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Vantrelle.Bench -- shots DIR [BEAT].
 /// </summary>
 internal static class StageShots
@@ -30,16 +30,23 @@ internal static class StageShots
         // The same moment drawn twice: the queue is built again from the unchanged scene, then put on the screen.
         var renderer = typeof(RaylibHost).GetField("_renderer", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(host)!;
         var type = renderer.GetType();
-        foreach (var (trim, file) in new[] { (false, "whole.png"), (true, "trimmed.png"), (false, "whole-again.png") })
+        var volume = EngineObject.FindObjectOfType<PostProcessVolume>();
+        foreach (var (trim, fast, file) in new[] { (false, false, "whole.png"), (true, false, "trimmed.png"), (false, false, "whole-again.png"),
+                     (true, true, "shortcuts.png"), (true, false, "trimmed-again.png"), (true, false, "no-post.png"), (true, true, "no-post-shortcuts.png") })
         {
+            // the last two without the post pass: the frame copied straight to the window
+            if (volume != null) volume.enabled = !file.StartsWith("no-post", StringComparison.Ordinal);
             RenderSystem.trimOverdraw = trim;
+            RenderBackend.fastPaths = fast;
             string path = Path.GetFullPath(Path.Combine(folder, file));
             host.Render.Build();
             type.GetField("screenshotPath")!.SetValue(renderer, path);
             type.GetField("screenshotThisFrame")!.SetValue(renderer, true);
             ((IFrameRenderer)renderer).Draw(host.Render.queue);
             type.GetField("screenshotThisFrame")!.SetValue(renderer, false);
-            Console.WriteLine($"{path}: {FillCount.Screens(host.Render.queue):0.000} screens filled (queue)");
+            Console.WriteLine($"{path}: {FillCount.Screens(host.Render.queue):0.000} screens filled (queue), post effects {PostShader.FeaturesOf(host.Render.queue.post)}");
         }
+        RenderSystem.trimOverdraw = true;
+        RenderBackend.fastPaths = true;
     }
 }
