@@ -48,5 +48,41 @@ internal static class StageShots
         }
         RenderSystem.trimOverdraw = true;
         RenderBackend.fastPaths = true;
+        if (volume != null) volume.enabled = true;
+
+        // Each post effect alone and the mix of the window benchmark, over the same queue: the pass with every effect
+        // in (post-NAME-all.png), then the pass built for the effects that are on (post-NAME.png).
+        var effects = new (string name, Action<PostSettings[]> set)[]
+        {
+            ("lens", p => p[0].lensDistortion = 0.4f),
+            ("shockwave", p => p[0].AddShockwave(new Shockwave { center = new(0.5f, 0.5f), size = 0.2f, force = 0.05f, thickness = 0.1f })),
+            ("glitch", p => p[0].digitalGlitch = 0.3f),
+            ("jump", p => p[0].verticalJump = 0.2f),
+            ("jitter", p => p[0].scanLineJitter = 0.5f),
+            ("shake", p => p[0].horizontalShake = 0.3f),
+            ("aberration", p => p[0].chromaticAberration = 0.25f),
+            ("drift", p => p[0].colorDrift = 0.5f),
+            ("hue", p => p[0].hueShift = 12f),
+            ("saturation", p => p[0].saturation = -60f),
+            ("mix", p => { p[0].chromaticAberration = 0.25f; p[0].hueShift = 12f; p[0].digitalGlitch = 0.2f; p[0].scanLineJitter = 0.3f; }),
+        };
+        host.Render.Build();
+        var built = host.Render.queue.post;
+        foreach (var (name, set) in effects)
+        {
+            var post = new[] { new PostSettings { time = built.time, verticalJumpTime = built.verticalJumpTime, colorDriftTime = built.colorDriftTime } };
+            set(post);
+            foreach (var (forced, file) in new[] { ((PostFeatures?)PostFeatures.All, $"post-{name}-all.png"), (null, $"post-{name}.png") })
+            {
+                RenderBackend.forcedPostFeatures = forced;
+                host.Render.queue.post = post[0];
+                type.GetField("screenshotPath")!.SetValue(renderer, Path.GetFullPath(Path.Combine(folder, file)));
+                type.GetField("screenshotThisFrame")!.SetValue(renderer, true);
+                ((IFrameRenderer)renderer).Draw(host.Render.queue);
+                type.GetField("screenshotThisFrame")!.SetValue(renderer, false);
+            }
+        }
+        RenderBackend.forcedPostFeatures = null;
+        Console.WriteLine($"post-NAME-all.png and post-NAME.png for {string.Join(", ", effects.Select(e => e.name))}");
     }
 }
