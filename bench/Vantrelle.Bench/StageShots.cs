@@ -82,6 +82,14 @@ internal static class StageShots
                 type.GetField("screenshotThisFrame")!.SetValue(renderer, false);
             }
         }
+        // The pass with no effect in it (a filtered read at each texel's centre), to set beside no-post-shortcuts.png
+        // (the frame copied unfiltered): the two must match.
+        RenderBackend.forcedPostFeatures = PostFeatures.None;
+        host.Render.queue.post = new PostSettings { saturation = 1e-6f };
+        type.GetField("screenshotPath")!.SetValue(renderer, Path.GetFullPath(Path.Combine(folder, "post-none.png")));
+        type.GetField("screenshotThisFrame")!.SetValue(renderer, true);
+        ((IFrameRenderer)renderer).Draw(host.Render.queue);
+        type.GetField("screenshotThisFrame")!.SetValue(renderer, false);
         RenderBackend.forcedPostFeatures = null;
         Console.WriteLine($"post-NAME-all.png and post-NAME.png for {string.Join(", ", effects.Select(e => e.name))}");
     }

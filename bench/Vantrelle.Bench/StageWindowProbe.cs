@@ -131,6 +131,9 @@ internal static class StageWindowProbe
         RenderBackend.forcedPostFeatures = null;
         double Median(List<double> x) { var s = x.OrderBy(v => v).ToList(); return s[s.Count / 2]; }
         Console.WriteLine($"post effects seen at block ends: {string.Join("; ", features)}");
+        mode = Mode.Full;
+        host.Run(1);
+        Console.WriteLine($"last frame: {host.Render.queue.commands.Count} commands, {host.Render.queue.vertexTotal} vertices, {backend.opaqueRanges} triangle lists drawn unblended");
         for (int c = 0; c < configs.Count; c++)
         {
             double m = Median(times[c]);

@@ -126,6 +126,9 @@ internal sealed unsafe class RenderBackend : IDisposable
     internal static PostFeatures? forcedPostFeatures { get; set; }
 
     bool frameHasDepth;
+
+    /// <summary>Triangle lists of the last frame drawn unblended (the bench's probe reports it).</summary>
+    internal int opaqueRanges { get; private set; }
     TextureFilter frameFilter;
     Shader copyShader;
     bool copyReady;
@@ -342,6 +345,7 @@ void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
     {
         stream.Clear();
         ranges.Clear();
+        opaqueRanges = 0;
         adjacency.Clear();
         float targetH = screenH;
         bool follows = false;
@@ -377,6 +381,7 @@ void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
                 };
             }
             ranges.Add((first, tris.Length, texId, opaque ? Opaque : c.blend));
+            if (opaque) opaqueRanges++;
         }
         stream.Upload();
     }
@@ -547,10 +552,21 @@ void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         return gpu;
     }
 
+    /// <summary>Whether every pixel has alpha 255 (read on each upload, so eight pixels at a time).</summary>
     static bool AllOpaque(byte[] rgba)
     {
-        for (int i = 3; i < rgba.Length; i += 4)
-            if (rgba[i] != 255) return false;
+        // RGBA bytes read as words: alpha is the top byte of a little-endian word
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(0, rgba.Length & ~3));
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0xFFu;
+        int i = 0;
+        if (System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated)
+        {
+            var mask = System.Runtime.Intrinsics.Vector256.Create(alpha);
+            for (; i + 8 <= px.Length; i += 8)
+                if ((System.Runtime.Intrinsics.Vector256.Create<uint>(px.Slice(i, 8)) & mask) != mask) return false;
+        }
+        for (; i < px.Length; i++)
+            if ((px[i] & alpha) != alpha) return false;
         return true;
     }
 
