@@ -239,16 +239,18 @@ void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
             Raylib_cs.Raylib.ClearBackground(RlColor.Black);
             Rlgl.DisableScissorTest();
         }
-        else if (plainCopy)
+        else if (plainCopy) Raylib_cs.Raylib.BeginShaderMode(copyShader);
+        // Both the post pass and the plain copy write alpha 1, so blending them over the window changes nothing.
+        bool unblended = plainCopy || (usePost && fastPaths);
+        if (unblended)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            Raylib_cs.Raylib.BeginShaderMode(copyShader);
         }
         Raylib_cs.Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, w, -h), dest, Vector2.Zero, 0f, RlColor.White);
         if (usePost || plainCopy) Raylib_cs.Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
-        if (plainCopy) Rlgl.EnableColorBlend();
+        if (unblended) Rlgl.EnableColorBlend();
         if ((frameNumber & 255) == 0) Evict();
         queue.submitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
