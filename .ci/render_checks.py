@@ -111,6 +111,10 @@ def checks(pics):
     col = [base[y][640] for y in range(455, 485)]
     check("line drawn", any(p[0] > 90 and p[2] > 120 for p in col), col[10])
     check("mesh drawn", base[407][926][0] > 60 and base[407][926][0] > base[407][926][2] + 20, base[407][926])
+    # Near the light cone's tip (alpha about 0.77 over the dark background) the window shows the blend itself,
+    # about (201, 192, 87); a copy that blended the frame over the window again would darken it to about (166, 158, 72).
+    tip = base[430][794]
+    check("translucent mesh keeps its blended colour without the post pass", 188 <= tip[0] <= 214 and 180 <= tip[1] <= 204, tip)
     text = [base[y][x] for y in range(255, 445, 2) for x in range(40, 480, 2)]
     bright = sum(1 for p in text if lum(p) > 170)
     yellow = sum(1 for p in text if p[0] > 180 and p[1] > 140 and p[2] < 110)

@@ -6,46 +6,37 @@ using Vantrelle.Engine.Rendering;
 namespace Vantrelle.Bench;
 
 /// <summary>
-/// The stage window (stage 21 from its dense passage, post pass on, uncapped) with the overdraw trims off and on in
-/// alternating blocks of frames, so a load that comes and goes on a shared machine weighs on both alike. Needs a
+/// The stage window (stage 21 from its dense passage, post pass on, uncapped) with the overdraw trims off and on,
+/// then with the backend's shortcuts on top, in blocks of frames taking turns, so a load that comes and goes on a
+/// shared machine weighs on all alike. Needs a
 /// display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Vantrelle.Bench -- window-ab [ROUNDS].
 /// </summary>
 internal static class StageWindowAB
 {
     public static void Run(int rounds)
     {
-        using var host = new RaylibHost(seed: 1);
-        StageBenchScene.Load(21);
-        host.Run(5);
-        Application.targetFrameRate = 0;
-        var gm = GameManager.instance!;
-        gm.Stop(80f);
-        gm.Play(80f);
-        host.Run(30);
-        // the post pass on, as in the window benchmark
-        var volume = EngineObject.FindObjectOfType<PostProcessVolume>()!;
-        volume.enabled = true;
-        if (volume.profile.TryGet<ChromaticAberration>(out var ca)) ca.intensity.value = 0.25f;
-        if (volume.profile.TryGet<ColorAdjustments>(out var color)) color.hueShift.value = 12f;
+        using var host = StageBenchScene.WindowInDensePassage();
         const int block = 60;
-        var times = new Dictionary<bool, List<double>> { [false] = new(), [true] = new() };
+        // every quad whole and the long way; the overdraw trims alone; the trims and the backend's shortcuts
+        var configs = new (string name, bool trim, bool fast)[] { ("no trims, long way", false, false), ("trims", true, false), ("trims + shortcuts", true, true) };
+        var times = configs.Select(_ => new List<double>()).ToArray();
         for (int r = 0; r < rounds; r++)
-            foreach (bool trim in r % 2 == 0 ? new[] { false, true } : new[] { true, false })
+            for (int k = 0; k < configs.Length; k++)
             {
-                if (Conductor.instance!.songPositionInBeats > 100f)
-                {
-                    gm.Stop(80f);
-                    gm.Play(80f);
-                    host.Run(3);
-                }
-                RenderSystem.trimOverdraw = trim;
+                int c = (k + r) % configs.Length;
+                StageBenchScene.KeepInDensePassage(host);
+                RenderSystem.trimOverdraw = configs[c].trim;
+                RenderBackend.fastPaths = configs[c].fast;
                 long start = Stopwatch.GetTimestamp();
                 host.Run(block);
-                times[trim].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / block);
+                times[c].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / block);
             }
+        RenderSystem.trimOverdraw = true;
+        RenderBackend.fastPaths = true;
         double Median(List<double> x) { var s = x.OrderBy(v => v).ToList(); return s[s.Count / 2]; }
-        double off = Median(times[false]), on = Median(times[true]);
-        Console.WriteLine($"trims off: {off:0.00} ms a frame ({1000 / off:0} fps); trims on: {on:0.00} ms ({1000 / on:0} fps); " +
-            $"{off / on:0.00}x, median of {rounds} blocks of {block} frames each");
+        var m = times.Select(Median).ToArray();
+        for (int c = 0; c < configs.Length; c++)
+            Console.WriteLine($"{configs[c].name,-20} {m[c],6:0.00} ms a frame ({1000 / m[c],4:0} fps), {m[0] / m[c]:0.00}x the first, {m[1] / m[c]:0.00}x the trims alone");
+        Console.WriteLine($"median of {rounds} blocks of {block} frames each, in turns");
     }
 }

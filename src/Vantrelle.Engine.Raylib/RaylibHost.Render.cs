@@ -21,6 +21,9 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
 
     public bool postShaderReady => _backend?.postShaderReady ?? false;
 
+    /// <summary>The drawing backend (the bench's frame probe times its pieces).</summary>
+    internal RenderBackend? backend => _backend;
+
     /// <summary>Starts drawing; the window (and its GL context) must be open.</summary>
     public void Init()
     {
@@ -31,7 +34,7 @@ internal sealed class RaylibFrameRenderer : IFrameRenderer, IDisposable
     public void Draw(RenderQueue queue)
     {
         RL.BeginDrawing();
-        RL.ClearBackground(Raylib_cs.Color.Black);
+        RenderBackend.ClearWindow(view, RL.GetScreenWidth(), RL.GetScreenHeight());
         _backend?.Draw(queue, view, RL.GetScreenHeight());
         if (screenshotThisFrame) WriteScreenshot();
         RL.EndDrawing();

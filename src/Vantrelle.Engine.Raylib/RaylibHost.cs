@@ -95,6 +95,8 @@ public sealed partial class RaylibHost : EngineHost
         private set => _renderer.view = value;
     }
 
+    internal RaylibFrameRenderer FrameRenderer => _renderer;
+
     /// <summary>False when the post-processing shader failed to compile (frames are then drawn without it).</summary>
     public bool PostShaderReady => _renderer.postShaderReady;
 

@@ -25,6 +25,8 @@ internal sealed unsafe class RenderBackend : IDisposable
         public int width, height;
         public FilterMode filter;
         public int lastUsed;
+        /// <summary>Every pixel fully opaque: drawn at full colour alpha, blending would leave it as it is.</summary>
+        public bool opaque;
         /// <summary>Placed in a shared page: page index and inner top-left corner in its pixels; -1 when standalone.</summary>
         public int page = -1, x, y;
     }
@@ -45,10 +47,8 @@ internal sealed unsafe class RenderBackend : IDisposable
     readonly Stack<EngineRect> clips = new();
     RenderTexture2D frame;
     int frameW, frameH;
-    Shader post;
     bool postReady;
     int frameNumber;
-    int locViewRect, locTime, locDigital, locJitter, locJump, locShake, locDrift, locHue, locSat, locCa, locLens, locShockCount, locShocks, locShockThickness;
 
     /// <summary>Where the view sat in the window at the last frame (raylib's top-left pixel coordinates).</summary>
     public Rectangle viewRect { get; private set; }
@@ -60,22 +60,103 @@ internal sealed unsafe class RenderBackend : IDisposable
     {
         stream.Init();
         if (!stream.ready) Debug.LogWarning("Rendering: no vertex arrays; drawing through the immediate batch (slower)");
-        post = Raylib_cs.Raylib.LoadShaderFromMemory(null, PostShader.FragmentSource);
-        postReady = Raylib_cs.Raylib.IsShaderValid(post) && post.Id != Rlgl.GetShaderIdDefault();
+        copyShader = Raylib_cs.Raylib.LoadShaderFromMemory(null, CopySource);
+        copyReady = Raylib_cs.Raylib.IsShaderValid(copyShader) && copyShader.Id != Rlgl.GetShaderIdDefault();
+        if (!copyReady) Debug.LogWarning("Rendering: the frame copy shader did not compile; the frame is copied blended");
+        // The pass with every effect in is compiled now, so a shader that cannot compile is found at once; the
+        // passes with fewer effects are compiled when first needed.
+        var all = CompilePost(PostFeatures.All);
+        postReady = all != null;
         if (!postReady)
         {
             Debug.LogError("Rendering: the post-processing shader did not compile; frames are drawn without it");
             return;
         }
-        int Loc(string n) => Raylib_cs.Raylib.GetShaderLocation(post, n);
-        locViewRect = Loc("viewRect"); locTime = Loc("time"); locDigital = Loc("digitalGlitch");
-        locJitter = Loc("scanLineJitter"); locJump = Loc("verticalJump"); locShake = Loc("horizontalShake");
-        locDrift = Loc("colorDrift"); locHue = Loc("hueShift"); locSat = Loc("saturation");
-        locCa = Loc("chromaticAberration"); locLens = Loc("lensDistortion"); locShockCount = Loc("shockCount");
-        locShocks = Loc("shocks"); locShockThickness = Loc("shockThickness");
+        postVariants[PostFeatures.All] = all;
+    }
+
+    /// <summary>The post pass, its uniforms' locations found once.</summary>
+    sealed class PostPass
+    {
+        public Shader shader;
+        public int viewRect, time, digital, jitter, jump, shake, drift, hue, sat, ca, lens, shockCount, shocks, shockThickness;
+    }
+
+    readonly Dictionary<PostFeatures, PostPass?> postVariants = new();
+
+    static PostPass? CompilePost(PostFeatures features)
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(null, PostShader.Source(features));
+        if (!Raylib_cs.Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        int Loc(string n) => Raylib_cs.Raylib.GetShaderLocation(shader, n);
+        return new PostPass
+        {
+            shader = shader,
+            viewRect = Loc("viewRect"), time = Loc("time"), digital = Loc("digitalGlitch"), jitter = Loc("scanLineJitter"),
+            jump = Loc("verticalJump"), shake = Loc("horizontalShake"), drift = Loc("colorDrift"), hue = Loc("hueShift"),
+            sat = Loc("saturation"), ca = Loc("chromaticAberration"), lens = Loc("lensDistortion"),
+            shockCount = Loc("shockCount"), shocks = Loc("shocks"), shockThickness = Loc("shockThickness"),
+        };
+    }
+
+    /// <summary>The pass with just the effects these settings turn on (the whole pass if that one fails to compile).</summary>
+    PostPass PostFor(in PostSettings s)
+    {
+        var features = forcedPostFeatures ?? (fastPaths ? PostShader.FeaturesOf(s) : PostFeatures.All);
+        if (!postVariants.TryGetValue(features, out var pass))
+        {
+            pass = CompilePost(features);
+            if (pass == null) Debug.LogError($"Rendering: the post pass for {features} did not compile; the whole pass is used");
+            postVariants[features] = pass;
+        }
+        return pass ?? postVariants[PostFeatures.All]!;
     }
 
     public bool postShaderReady => postReady;
+
+    /// <summary>
+    /// True (the default) takes the shortcuts that leave the picture as it is: the window cleared only outside the
+    /// view, a frame target without a depth buffer, opaque pictures drawn unblended, the frame copied unfiltered
+    /// when drawn 1:1, and the post pass built with only the effects that are on. False draws every frame the long
+    /// way, to measure what they save.
+    /// </summary>
+    internal static bool fastPaths { get; set; } = true;
+
+    /// <summary>When set, the post pass is built with these effects whatever the settings ask (the bench's probe).</summary>
+    internal static PostFeatures? forcedPostFeatures { get; set; }
+
+    bool frameHasDepth;
+
+    /// <summary>Triangle lists of the last frame drawn unblended (the bench's probe reports it).</summary>
+    internal int opaqueRanges { get; private set; }
+    TextureFilter frameFilter;
+    Shader copyShader;
+    bool copyReady;
+
+    // The frame copied to the window as it is, alpha set to 1: the window shows the frame's colours, never the
+    // frame's coverage blended over what was there.
+    const string CopySource = """
+#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+out vec4 finalColor;
+void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
+""";
+
+    /// <summary>A render texture with a colour buffer only: 2D drawing never tests depth, so a depth buffer would only be cleared.</summary>
+    static RenderTexture2D LoadColorTarget(int w, int h)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new RlTexture { Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(t.Id)) Debug.LogError("Rendering: the frame target is incomplete");
+        Rlgl.DisableFramebuffer();
+        return t;
+    }
+
+    /// <summary>Called once the queue is in the frame target, before it goes to the window (the bench's frame probe).</summary>
+    internal Action? probeAfterQueue;
 
     /// <summary>Draws the queue into the window; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(RenderQueue queue, Rectangle view, int windowHeight)
@@ -83,11 +164,13 @@ internal sealed unsafe class RenderBackend : IDisposable
         frameNumber++;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int w = Math.Max(1, (int)queue.screenSize.X), h = Math.Max(1, (int)queue.screenSize.Y);
-        if (frame.Id == 0 || frameW != w || frameH != h)
+        if (frame.Id == 0 || frameW != w || frameH != h || frameHasDepth == fastPaths)
         {
             if (frame.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(frame);
-            frame = Raylib_cs.Raylib.LoadRenderTexture(w, h);
+            frame = fastPaths ? LoadColorTarget(w, h) : Raylib_cs.Raylib.LoadRenderTexture(w, h);
+            frameHasDepth = !fastPaths;
             Raylib_cs.Raylib.SetTextureFilter(frame.Texture, TextureFilter.Bilinear);
+            frameFilter = TextureFilter.Bilinear;
             Raylib_cs.Raylib.SetTextureWrap(frame.Texture, TextureWrap.Clamp);
             frameW = w;
             frameH = h;
@@ -137,35 +220,109 @@ internal sealed unsafe class RenderBackend : IDisposable
         CloseRun();
         if (inTarget) { EndClip(); Raylib_cs.Raylib.EndTextureMode(); }
         Rlgl.EnableBackfaceCulling();
+        probeAfterQueue?.Invoke();
 
         // The view's letterbox rectangle in the window (the host cleared the bars).
         var dest = view;
         viewRect = dest;
         bool usePost = postReady && !queue.post.isIdentity;
+        // Without the post pass the frame goes 1:1 into the view (it is made at the view's size), where nearest
+        // and bilinear read the same texels; the post pass moves its samples between texels and keeps bilinear.
+        bool plainCopy = !usePost && fastPaths && copyReady && dest.Width == w && dest.Height == h;
+        SetFrameFilter(plainCopy ? TextureFilter.Point : TextureFilter.Bilinear);
         if (usePost) BeginPost(queue.post, dest, windowHeight);
+        else if (fastPaths && !plainCopy)
+        {
+            // a blended copy needs the black under it that the window clear left out
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)dest.X, windowHeight - (int)dest.Y - (int)dest.Height, (int)dest.Width, (int)dest.Height);
+            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+            Rlgl.DisableScissorTest();
+        }
+        else if (plainCopy) Raylib_cs.Raylib.BeginShaderMode(copyShader);
+        // Both the post pass and the plain copy write alpha 1, so blending them over the window changes nothing.
+        bool unblended = plainCopy || (usePost && fastPaths);
+        if (unblended)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         Raylib_cs.Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, w, -h), dest, Vector2.Zero, 0f, RlColor.White);
-        if (usePost) Raylib_cs.Raylib.EndShaderMode();
+        if (usePost || plainCopy) Raylib_cs.Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        if (unblended) Rlgl.EnableColorBlend();
         if ((frameNumber & 255) == 0) Evict();
         queue.submitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
+    void SetFrameFilter(TextureFilter filter)
+    {
+        if (frameFilter == filter) return;
+        Raylib_cs.Raylib.SetTextureFilter(frame.Texture, filter);
+        frameFilter = filter;
+    }
+
+    /// <summary>
+    /// Clears the window outside the view (the letterbox bars): the frame covers the view with opaque pixels, so
+    /// a window the view fills is not cleared at all. Call after BeginDrawing.
+    /// </summary>
+    internal static void ClearWindow(Rectangle view, int windowWidth, int windowHeight)
+    {
+        if (!fastPaths)
+        {
+            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+            return;
+        }
+        Span<(int x, int y, int w, int h)> bars = stackalloc (int, int, int, int)[4];
+        int n = BarsOf(view, windowWidth, windowHeight, bars);
+        if (n == 0) return;
+        Rlgl.EnableScissorTest();
+        for (int i = 0; i < n; i++)
+        {
+            var (x, y, bw, bh) = bars[i];
+            // scissor boxes count rows from the bottom of the window
+            Rlgl.Scissor(x, windowHeight - y - bh, bw, bh);
+            Raylib_cs.Raylib.ClearBackground(RlColor.Black);
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// The parts of the window outside the view, in window pixels from the top-left (left and right bars the full
+    /// height, top and bottom ones between them); returns how many of <paramref name="bars"/> were filled.
+    /// </summary>
+    internal static int BarsOf(Rectangle view, int windowWidth, int windowHeight, Span<(int x, int y, int w, int h)> bars)
+    {
+        int x0 = Math.Clamp((int)MathF.Floor(view.X), 0, windowWidth), y0 = Math.Clamp((int)MathF.Floor(view.Y), 0, windowHeight);
+        int x1 = Math.Clamp((int)MathF.Ceiling(view.X + view.Width), x0, windowWidth);
+        int y1 = Math.Clamp((int)MathF.Ceiling(view.Y + view.Height), y0, windowHeight);
+        int n = 0;
+        if (x0 > 0) bars[n++] = (0, 0, x0, windowHeight);
+        if (x1 < windowWidth) bars[n++] = (x1, 0, windowWidth - x1, windowHeight);
+        if (y0 > 0) bars[n++] = (x0, 0, x1 - x0, y0);
+        if (y1 < windowHeight) bars[n++] = (x0, y1, x1 - x0, windowHeight - y1);
+        return n;
+    }
+
     void BeginPost(in PostSettings s, Rectangle dest, int windowHeight)
     {
-        Raylib_cs.Raylib.BeginShaderMode(post);
+        var p = PostFor(s);
+        var shader = p.shader;
+        Raylib_cs.Raylib.BeginShaderMode(shader);
         var vr = new Vector4(dest.X, windowHeight - dest.Y - dest.Height, dest.Width, dest.Height);
-        Set(locViewRect, vr);
-        Set(locTime, s.time);
-        Set(locDigital, s.digitalGlitch);
+        Set(shader, p.viewRect, vr);
+        Set(shader, p.time, s.time);
+        Set(shader, p.digital, s.digitalGlitch);
         var (disp, threshold) = PostShader.Jitter(s.scanLineJitter);
-        Set(locJitter, s.scanLineJitter > 0 ? new Vector2(disp, threshold) : Vector2.Zero);
-        Set(locJump, new Vector2(s.verticalJump, s.verticalJumpTime));
-        Set(locShake, s.horizontalShake * 0.2f);
-        Set(locDrift, new Vector2(s.colorDrift * 0.04f, s.colorDriftTime));
-        Set(locHue, s.hueShift);
-        Set(locSat, s.saturation);
-        Set(locCa, s.chromaticAberration);
-        Set(locLens, s.lensDistortion);
+        Set(shader, p.jitter, s.scanLineJitter > 0 ? new Vector2(disp, threshold) : Vector2.Zero);
+        Set(shader, p.jump, new Vector2(s.verticalJump, s.verticalJumpTime));
+        Set(shader, p.shake, s.horizontalShake * 0.2f);
+        Set(shader, p.drift, new Vector2(s.colorDrift * 0.04f, s.colorDriftTime));
+        Set(shader, p.hue, s.hueShift);
+        Set(shader, p.sat, s.saturation);
+        Set(shader, p.ca, s.chromaticAberration);
+        Set(shader, p.lens, s.lensDistortion);
+        if (p.shockCount < 0) return;
         int n = Math.Min(s.shockwaveCount, PostSettings.MaxShockwaves);
         var shocks = stackalloc Vector4[PostSettings.MaxShockwaves];
         var thick = stackalloc float[PostSettings.MaxShockwaves];
@@ -175,20 +332,22 @@ internal sealed unsafe class RenderBackend : IDisposable
             shocks[i] = new Vector4(sw.center.X, sw.center.Y, sw.size, sw.force);
             thick[i] = sw.thickness;
         }
-        Raylib_cs.Raylib.SetShaderValue(post, locShockCount, &n, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValueV(post, locShocks, shocks, ShaderUniformDataType.Vec4, PostSettings.MaxShockwaves);
-        Raylib_cs.Raylib.SetShaderValueV(post, locShockThickness, thick, ShaderUniformDataType.Float, PostSettings.MaxShockwaves);
+        Raylib_cs.Raylib.SetShaderValue(shader, p.shockCount, &n, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValueV(shader, p.shocks, shocks, ShaderUniformDataType.Vec4, PostSettings.MaxShockwaves);
+        Raylib_cs.Raylib.SetShaderValueV(shader, p.shockThickness, thick, ShaderUniformDataType.Float, PostSettings.MaxShockwaves);
     }
 
-    void Set(int loc, float v) => Raylib_cs.Raylib.SetShaderValue(post, loc, &v, ShaderUniformDataType.Float);
-    void Set(int loc, Vector2 v) => Raylib_cs.Raylib.SetShaderValue(post, loc, &v, ShaderUniformDataType.Vec2);
-    void Set(int loc, Vector4 v) => Raylib_cs.Raylib.SetShaderValue(post, loc, &v, ShaderUniformDataType.Vec4);
+    // A uniform the pass left out has no location; raylib skips it.
+    static void Set(Shader shader, int loc, float v) => Raylib_cs.Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Float);
+    static void Set(Shader shader, int loc, Vector2 v) => Raylib_cs.Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec2);
+    static void Set(Shader shader, int loc, Vector4 v) => Raylib_cs.Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
 
     /// <summary>Writes every triangle of the queue into the vertex stream, in order, and uploads it.</summary>
     void WriteStream(RenderQueue queue, int screenH)
     {
         stream.Clear();
         ranges.Clear();
+        opaqueRanges = 0;
         adjacency.Clear();
         float targetH = screenH;
         bool follows = false;
@@ -198,11 +357,19 @@ internal sealed unsafe class RenderBackend : IDisposable
             if (c.kind != RenderCommandKind.Triangles) { follows = false; continue; }
             adjacency.Add(follows);
             follows = true;
-            var (texId, u0, su, t0, sv) = Resolve(c.texture);
+            var (texId, u0, su, t0, sv, opaque, inAtlas) = Resolve(c.texture);
             var verts = queue.VerticesOf(c);
             var tris = queue.IndicesOf(c);
             int first = stream.vertexCount;
             var outv = stream.Reserve(tris.Length);
+            // An opaque picture at full alpha covers what is under it exactly, blended or not; a slot on a shared
+            // page only while its coordinates stay inside the slot (its border repeats its own edge).
+            opaque &= fastPaths && c.blend == Vantrelle.Engine.Rendering.BlendMode.Alpha;
+            for (int i = 0; i < verts.Length && opaque; i++)
+            {
+                ref readonly var v = ref verts[i];
+                if (v.color.a != 255 || (inAtlas && (v.uv.X < 0 || v.uv.X > 1 || v.uv.Y < 0 || v.uv.Y > 1))) opaque = false;
+            }
             for (int i = 0; i < tris.Length; i++)
             {
                 ref readonly var v = ref verts[tris[i]];
@@ -215,7 +382,8 @@ internal sealed unsafe class RenderBackend : IDisposable
                     color = (uint)(v.color.r | v.color.g << 8 | v.color.b << 16 | v.color.a << 24),
                 };
             }
-            ranges.Add((first, tris.Length, texId, c.blend));
+            ranges.Add((first, tris.Length, texId, opaque ? Opaque : c.blend));
+            if (opaque) opaqueRanges++;
         }
         stream.Upload();
     }
@@ -235,26 +403,29 @@ internal sealed unsafe class RenderBackend : IDisposable
             count += ranges[last].count;
             ranges[last] = (ranges[last].first, -1, tex, blend);
         }
-        stream.Draw(first, count, tex, blend == Vantrelle.Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        stream.Draw(first, count, tex, blend == Vantrelle.Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha, blend == Opaque, fastPaths);
         index++;
     }
+
+    /// <summary>Drawn without blending (an opaque picture at full alpha).</summary>
+    const Vantrelle.Engine.Rendering.BlendMode Opaque = (Vantrelle.Engine.Rendering.BlendMode)(-1);
 
     // Whether range k directly follows range k-1 in the command list (no target, clear or clip between them).
     bool nextIsTriangles(int k) => adjacency.Count > k && adjacency[k];
     readonly List<bool> adjacency = new();
 
-    (uint id, float u0, float su, float t0, float sv) Resolve(EngineTexture? texture)
+    (uint id, float u0, float su, float t0, float sv, bool opaque, bool inAtlas) Resolve(EngineTexture? texture)
     {
-        if (texture is RenderTexture rt) return (TargetFor(rt).Texture.Id, 0, 1, 0, 1);
+        if (texture is RenderTexture rt) return (TargetFor(rt).Texture.Id, 0, 1, 0, 1, false, false);
         if (texture is Vantrelle.Engine.Rendering.Texture2D tex)
         {
             var gpu = TextureFor(tex);
             if (gpu.page >= 0)
                 return (atlas[gpu.page].texture.Id, (float)gpu.x / AtlasSize, (float)gpu.width / AtlasSize,
-                    (float)(gpu.y + gpu.height) / AtlasSize, -(float)gpu.height / AtlasSize);
-            return (gpu.texture.Id, 0, 1, 1, -1);
+                    (float)(gpu.y + gpu.height) / AtlasSize, -(float)gpu.height / AtlasSize, gpu.opaque, true);
+            return (gpu.texture.Id, 0, 1, 1, -1, gpu.opaque, false);
         }
-        return (Rlgl.GetTextureIdDefault(), 0, 1, 0, 1);
+        return (Rlgl.GetTextureIdDefault(), 0, 1, 0, 1, true, false);
     }
 
     // The open run of triangles: consecutive commands with one texture and blend share one rlgl draw call.
@@ -378,8 +549,27 @@ internal sealed unsafe class RenderBackend : IDisposable
         gpu.height = tex.height;
         gpu.filter = tex.filterMode;
         gpu.version = tex.version;
+        gpu.opaque = AllOpaque(tex.pixelsForReading);
         tex.ClearDirty();
         return gpu;
+    }
+
+    /// <summary>Whether every pixel has alpha 255 (read on each upload, so eight pixels at a time).</summary>
+    static bool AllOpaque(byte[] rgba)
+    {
+        // RGBA bytes read as words: alpha is the top byte of a little-endian word
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan(0, rgba.Length & ~3));
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0xFFu;
+        int i = 0;
+        if (System.Runtime.Intrinsics.Vector256.IsHardwareAccelerated)
+        {
+            var mask = System.Runtime.Intrinsics.Vector256.Create(alpha);
+            for (; i + 8 <= px.Length; i += 8)
+                if ((System.Runtime.Intrinsics.Vector256.Create<uint>(px.Slice(i, 8)) & mask) != mask) return false;
+        }
+        for (; i < px.Length; i++)
+            if ((px[i] & alpha) != alpha) return false;
+        return true;
     }
 
     /// <summary>Finds room (with a one-pixel border) on a shared page.</summary>
@@ -496,7 +686,10 @@ internal sealed unsafe class RenderBackend : IDisposable
         textures.Clear();
         targets.Clear();
         if (frame.Id != 0) Raylib_cs.Raylib.UnloadRenderTexture(frame);
-        if (postReady) Raylib_cs.Raylib.UnloadShader(post);
+        foreach (var pass in postVariants.Values) if (pass != null) Raylib_cs.Raylib.UnloadShader(pass.shader);
+        postVariants.Clear();
+        if (copyReady) Raylib_cs.Raylib.UnloadShader(copyShader);
+        copyReady = false;
         stream.Dispose();
         frame = default;
         postReady = false;

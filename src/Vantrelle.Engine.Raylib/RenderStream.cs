@@ -26,6 +26,20 @@ internal sealed unsafe class RenderStream : IDisposable
     uint vao, vbo;
     int capacity;
 
+    // raylib's default fragment shader times the texel by a diffuse colour that is always white here; leaving the
+    // product out gives the same pixels for less work per pixel in a software rasteriser.
+    const string SpriteSource = """
+#version 330
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+out vec4 finalColor;
+void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+""";
+
+    Shader sprite;
+    bool spriteReady;
+
     public bool ready { get; private set; }
     public int vertexCount => count;
 
@@ -36,6 +50,8 @@ internal sealed unsafe class RenderStream : IDisposable
         capacity = 65536;
         CreateBuffer();
         ready = true;
+        sprite = Raylib_cs.Raylib.LoadShaderFromMemory(null, SpriteSource);
+        spriteReady = Raylib_cs.Raylib.IsShaderValid(sprite) && sprite.Id != Rlgl.GetShaderIdDefault();
     }
 
     void CreateBuffer()
@@ -76,18 +92,25 @@ internal sealed unsafe class RenderStream : IDisposable
     }
 
     /// <summary>Draws a range of the uploaded vertices as triangles into the current target.</summary>
-    public void Draw(int first, int n, uint texture, Raylib_cs.BlendMode blend)
+    /// <summary>
+    /// Draws a range of the uploaded vertices as triangles into the current target; <paramref name="opaque"/> draws
+    /// them unblended, and <paramref name="ownShader"/> through the sprite shader rather than raylib's default.
+    /// </summary>
+    public void Draw(int first, int n, uint texture, Raylib_cs.BlendMode blend, bool opaque, bool ownShader)
     {
         if (n <= 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(blend);
-        uint shader = Rlgl.GetShaderIdDefault();
-        int* locs = Rlgl.GetShaderLocsDefault();
+        if (opaque) Rlgl.DisableColorBlend();
+        bool own = ownShader && spriteReady;
+        uint shader = own ? sprite.Id : Rlgl.GetShaderIdDefault();
+        int* locs = own ? sprite.Locs : Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(shader);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         var white = new Vector4(1, 1, 1, 1);
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] >= 0)
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         int slot = 0;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
@@ -97,11 +120,14 @@ internal sealed unsafe class RenderStream : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+        if (opaque) Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
     }
 
     public void Dispose()
     {
+        if (spriteReady) Raylib_cs.Raylib.UnloadShader(sprite);
+        spriteReady = false;
         if (!ready) return;
         Rlgl.UnloadVertexBuffer(vbo);
         Rlgl.UnloadVertexArray(vao);

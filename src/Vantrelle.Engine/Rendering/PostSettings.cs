@@ -21,7 +21,7 @@ public struct PostSettings
         digitalGlitch <= 0 && scanLineJitter <= 0 && verticalJump <= 0 && horizontalShake <= 0 && colorDrift <= 0
         && hueShift == 0 && saturation == 0 && chromaticAberration <= 0 && lensDistortion == 0 && !HasActiveShockwave();
 
-    readonly bool HasActiveShockwave()
+    public readonly bool HasActiveShockwave()
     {
         for (int i = 0; i < shockwaveCount; i++)
             if (shockwaves[i].size > 0 && shockwaves[i].force != 0 && shockwaves[i].thickness > 0) return true;

@@ -1,16 +1,70 @@
 namespace Vantrelle.Engine.Rendering;
 
+/// <summary>The post pass's effects, each one a piece of the shader that is left out when it is off.</summary>
+[Flags]
+public enum PostFeatures
+{
+    None = 0,
+    Lens = 1,
+    Shockwaves = 2,
+    DigitalGlitch = 4,
+    VerticalJump = 8,
+    ScanLineJitter = 16,
+    HorizontalShake = 32,
+    /// <summary>Channels read apart (chromatic aberration or colour drift).</summary>
+    ChannelSplit = 64,
+    HueShift = 128,
+    Saturation = 256,
+    All = 511,
+}
+
 /// <summary>
 /// The one full-screen pass (GLSL 330, for raylib's default vertex shader). It samples the frame by
 /// its position in the view (gl_FragCoord and the view rectangle), so the letterbox and the render
 /// texture's orientation do not matter. Geometric effects move the sample point first (lens,
 /// shockwaves, digital blocks, analogue roll, jitter and shake), then the colour is read with the
-/// channel splits (aberration, drift), then hue and saturation are applied.
+/// channel splits (aberration, drift), then hue and saturation are applied. A software rasteriser runs
+/// both sides of a branch for every pixel, so each effect is compiled in only when it is on
+/// (<see cref="Source"/>); an effect left out is one that would leave the picture as it is.
 /// </summary>
 public static class PostShader
 {
-    public const string FragmentSource = """
-#version 330
+    /// <summary>The effects that change the picture with these settings.</summary>
+    public static PostFeatures FeaturesOf(in PostSettings s)
+    {
+        var f = PostFeatures.None;
+        if (s.lensDistortion != 0) f |= PostFeatures.Lens;
+        if (s.HasActiveShockwave()) f |= PostFeatures.Shockwaves;
+        if (s.digitalGlitch > 0) f |= PostFeatures.DigitalGlitch;
+        if (s.verticalJump > 0) f |= PostFeatures.VerticalJump;
+        if (s.scanLineJitter > 0) f |= PostFeatures.ScanLineJitter;
+        if (s.horizontalShake != 0) f |= PostFeatures.HorizontalShake;
+        if (s.chromaticAberration > 0 || s.colorDrift > 0) f |= PostFeatures.ChannelSplit;
+        if (s.hueShift != 0) f |= PostFeatures.HueShift;
+        if (s.saturation != 0) f |= PostFeatures.Saturation;
+        return f;
+    }
+
+    static readonly (PostFeatures feature, string name)[] defines =
+    {
+        (PostFeatures.Lens, "LENS"), (PostFeatures.Shockwaves, "SHOCKWAVES"), (PostFeatures.DigitalGlitch, "DIGITAL"),
+        (PostFeatures.VerticalJump, "JUMP"), (PostFeatures.ScanLineJitter, "JITTER"), (PostFeatures.HorizontalShake, "SHAKE"),
+        (PostFeatures.ChannelSplit, "SPLIT"), (PostFeatures.HueShift, "HUE"), (PostFeatures.Saturation, "SATURATION"),
+    };
+
+    /// <summary>The pass with only these effects in it.</summary>
+    public static string Source(PostFeatures features)
+    {
+        var sb = new System.Text.StringBuilder("#version 330\n");
+        foreach (var (feature, name) in defines)
+            if ((features & feature) != 0) sb.Append("#define ").Append(name).Append('\n');
+        return sb.Append(Body).ToString();
+    }
+
+    /// <summary>Every effect in (the pass's check that it compiles at all).</summary>
+    public static string FragmentSource => Source(PostFeatures.All);
+
+    const string Body = """
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D texture0;
@@ -51,16 +105,19 @@ vec3 hsv2rgb(vec3 c) {
 void main() {
     vec2 v = (gl_FragCoord.xy - viewRect.xy) / viewRect.zw;
     float aspect = viewRect.z / viewRect.w;
-    float glow = 0.0;
 
-    if (lensDistortion != 0.0) {
+#ifdef LENS
+    {
         vec2 d = (v - 0.5) * vec2(aspect, 1.0);
         float r2 = dot(d, d);
         float k = -lensDistortion * 0.6;
         d *= 1.0 + k * r2;
         v = d / vec2(aspect, 1.0) + 0.5;
     }
+#endif
 
+#ifdef SHOCKWAVES
+    float glow = 0.0;
     for (int i = 0; i < shockCount && i < 4; i++) {
         vec4 s = shocks[i];
         float thickness = shockThickness[i];
@@ -72,10 +129,12 @@ void main() {
         if (dist > 1e-5) v -= (d / dist) * s.w * w / vec2(aspect, 1.0);
         glow += w * min(abs(s.w) * 4.0, 0.35);
     }
+#endif
 
+#ifdef DIGITAL
     vec2 digitalShift = vec2(0.0);
     bool invert = false;
-    if (digitalGlitch > 0.0) {
+    {
         float tick = floor(time * 15.0);
         vec2 block = floor(v * vec2(16.0, 24.0));
         float r = hash(block + tick);
@@ -84,35 +143,57 @@ void main() {
             invert = hash(block * 3.1 + tick) < digitalGlitch * 0.3;
         }
     }
+#endif
 
-    if (verticalJump.x > 0.0) v.y = mix(v.y, fract(v.y + verticalJump.y), verticalJump.x);
+#ifdef JUMP
+    v.y = mix(v.y, fract(v.y + verticalJump.y), verticalJump.x);
+#endif
+#if defined(JITTER) || defined(SHAKE)
+#ifdef JITTER
     float row = floor(v.y * viewRect.w);
     float jitter = hash(vec2(row, time * 60.0)) * 2.0 - 1.0;
     jitter *= step(scanLineJitter.y, abs(jitter)) * scanLineJitter.x;
+#else
+    float jitter = 0.0;
+#endif
+#ifdef SHAKE
     float shake = (hash(vec2(time * 60.0, 2.0)) - 0.5) * horizontalShake;
-    float drift = sin(verticalJump.y + colorDrift.y) * colorDrift.x;
+#else
+    float shake = 0.0;
+#endif
     v.x += jitter + shake;
+#endif
+#ifdef DIGITAL
     v += digitalShift;
+#endif
 
-    vec3 c;
-    if (chromaticAberration > 0.0 || colorDrift.x > 0.0) {
-        vec2 ca = (v - 0.5) * chromaticAberration * 0.06;
-        c = vec3(texture(texture0, v + ca).r, texture(texture0, vec2(v.x + drift, v.y)).g, texture(texture0, v - ca).b);
-    } else {
-        c = texture(texture0, v).rgb;
-    }
+#ifdef SPLIT
+    float drift = sin(verticalJump.y + colorDrift.y) * colorDrift.x;
+    vec2 ca = (v - 0.5) * chromaticAberration * 0.06;
+    vec3 c = vec3(texture(texture0, v + ca).r, texture(texture0, vec2(v.x + drift, v.y)).g, texture(texture0, v - ca).b);
+#else
+    vec3 c = texture(texture0, v).rgb;
+#endif
+#ifdef DIGITAL
     if (invert) c = vec3(1.0) - c.gbr;
+#endif
 
-    if (hueShift != 0.0) {
+#ifdef HUE
+    {
         vec3 hsv = rgb2hsv(c);
         hsv.x = fract(hsv.x + hueShift / 360.0);
         c = hsv2rgb(hsv);
     }
-    if (saturation != 0.0) {
+#endif
+#ifdef SATURATION
+    {
         float lum = dot(c, vec3(0.2126, 0.7152, 0.0722));
         c = mix(vec3(lum), c, 1.0 + saturation / 100.0);
     }
+#endif
+#ifdef SHOCKWAVES
     c += glow;
+#endif
     finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
 }
 """;
