@@ -65,6 +65,7 @@ internal static class StageShots
             ("hue", p => p[0].hueShift = 12f),
             ("saturation", p => p[0].saturation = -60f),
             ("mix", p => { p[0].chromaticAberration = 0.25f; p[0].hueShift = 12f; p[0].digitalGlitch = 0.2f; p[0].scanLineJitter = 0.3f; }),
+            ("window", p => { p[0].chromaticAberration = 0.25f; p[0].hueShift = 12f; p[0].lensDistortion = 0.4f; }),
         };
         host.Render.Build();
         var built = host.Render.queue.post;
@@ -72,9 +73,12 @@ internal static class StageShots
         {
             var post = new[] { new PostSettings { time = built.time, verticalJumpTime = built.verticalJumpTime, colorDriftTime = built.colorDriftTime } };
             set(post);
-            foreach (var (forced, file) in new[] { ((PostFeatures?)PostFeatures.All, $"post-{name}-all.png"), (null, $"post-{name}.png") })
+            // and the pass built for them working out its per-frame values in every pixel (post-NAME-per-pixel.png)
+            foreach (var (forced, perPixel, file) in new[] { ((PostFeatures?)PostFeatures.All, false, $"post-{name}-all.png"), (null, false, $"post-{name}.png"),
+                         (null, true, $"post-{name}-per-pixel.png") })
             {
                 RenderBackend.forcedPostFeatures = forced;
+                RenderBackend.perPixelPost = perPixel;
                 host.Render.queue.post = post[0];
                 type.GetField("screenshotPath")!.SetValue(renderer, Path.GetFullPath(Path.Combine(folder, file)));
                 type.GetField("screenshotThisFrame")!.SetValue(renderer, true);
@@ -84,6 +88,7 @@ internal static class StageShots
         }
         // The pass with no effect in it (a filtered read at each texel's centre), to set beside no-post-shortcuts.png
         // (the frame copied unfiltered): the two must match.
+        RenderBackend.perPixelPost = false;
         RenderBackend.forcedPostFeatures = PostFeatures.None;
         host.Render.queue.post = new PostSettings { saturation = 1e-6f };
         type.GetField("screenshotPath")!.SetValue(renderer, Path.GetFullPath(Path.Combine(folder, "post-none.png")));

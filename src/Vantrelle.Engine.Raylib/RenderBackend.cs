@@ -65,14 +65,14 @@ internal sealed unsafe class RenderBackend : IDisposable
         if (!copyReady) Debug.LogWarning("Rendering: the frame copy shader did not compile; the frame is copied blended");
         // The pass with every effect in is compiled now, so a shader that cannot compile is found at once; the
         // passes with fewer effects are compiled when first needed.
-        var all = CompilePost(PostFeatures.All);
+        var all = CompilePost(PostFeatures.All, false);
         postReady = all != null;
         if (!postReady)
         {
             Debug.LogError("Rendering: the post-processing shader did not compile; frames are drawn without it");
             return;
         }
-        postVariants[PostFeatures.All] = all;
+        postVariants[(PostFeatures.All, false)] = all;
     }
 
     /// <summary>The post pass, its uniforms' locations found once.</summary>
@@ -80,13 +80,14 @@ internal sealed unsafe class RenderBackend : IDisposable
     {
         public Shader shader;
         public int viewRect, time, digital, jitter, jump, shake, drift, hue, sat, ca, lens, shockCount, shocks, shockThickness;
+        public int hueTurn, lensK, aspectPair, caScale;
     }
 
-    readonly Dictionary<PostFeatures, PostPass?> postVariants = new();
+    readonly Dictionary<(PostFeatures, bool perPixel), PostPass?> postVariants = new();
 
-    static PostPass? CompilePost(PostFeatures features)
+    static PostPass? CompilePost(PostFeatures features, bool perPixel)
     {
-        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(null, PostShader.Source(features));
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(null, PostShader.Source(features, perPixel));
         if (!Raylib_cs.Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         int Loc(string n) => Raylib_cs.Raylib.GetShaderLocation(shader, n);
         return new PostPass
@@ -96,6 +97,7 @@ internal sealed unsafe class RenderBackend : IDisposable
             jump = Loc("verticalJump"), shake = Loc("horizontalShake"), drift = Loc("colorDrift"), hue = Loc("hueShift"),
             sat = Loc("saturation"), ca = Loc("chromaticAberration"), lens = Loc("lensDistortion"),
             shockCount = Loc("shockCount"), shocks = Loc("shocks"), shockThickness = Loc("shockThickness"),
+            hueTurn = Loc("hueTurn"), lensK = Loc("lensK"), aspectPair = Loc("aspectPair"), caScale = Loc("caScale"),
         };
     }
 
@@ -103,13 +105,14 @@ internal sealed unsafe class RenderBackend : IDisposable
     PostPass PostFor(in PostSettings s)
     {
         var features = forcedPostFeatures ?? (fastPaths ? PostShader.FeaturesOf(s) : PostFeatures.All);
-        if (!postVariants.TryGetValue(features, out var pass))
+        var key = (features, perPixelPost);
+        if (!postVariants.TryGetValue(key, out var pass))
         {
-            pass = CompilePost(features);
+            pass = CompilePost(features, perPixelPost);
             if (pass == null) Debug.LogError($"Rendering: the post pass for {features} did not compile; the whole pass is used");
-            postVariants[features] = pass;
+            postVariants[key] = pass;
         }
-        return pass ?? postVariants[PostFeatures.All]!;
+        return pass ?? postVariants[(PostFeatures.All, false)]!;
     }
 
     public bool postShaderReady => postReady;
@@ -124,6 +127,9 @@ internal sealed unsafe class RenderBackend : IDisposable
 
     /// <summary>When set, the post pass is built with these effects whatever the settings ask (the bench's probe).</summary>
     internal static PostFeatures? forcedPostFeatures { get; set; }
+
+    /// <summary>When set, the post pass works out in every pixel what is the same for all (the bench's measure).</summary>
+    internal static bool perPixelPost { get; set; }
 
     bool frameHasDepth;
 
@@ -322,6 +328,11 @@ void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         Set(shader, p.sat, s.saturation);
         Set(shader, p.ca, s.chromaticAberration);
         Set(shader, p.lens, s.lensDistortion);
+        Set(shader, p.hueTurn, s.hueShift / 360f);
+        Set(shader, p.lensK, -s.lensDistortion * 0.6f);
+        float aspect = dest.Width / dest.Height;
+        Set(shader, p.aspectPair, new Vector2(aspect, 1f / aspect));
+        Set(shader, p.caScale, s.chromaticAberration * 0.06f);
         if (p.shockCount < 0) return;
         int n = Math.Min(s.shockwaveCount, PostSettings.MaxShockwaves);
         var shocks = stackalloc Vector4[PostSettings.MaxShockwaves];

@@ -15,7 +15,9 @@ public enum PostFeatures
     ChannelSplit = 64,
     HueShift = 128,
     Saturation = 256,
-    All = 511,
+    /// <summary>Green read apart from the others (colour drift), within <see cref="ChannelSplit"/>.</summary>
+    ColorDrift = 512,
+    All = 1023,
 }
 
 /// <summary>
@@ -40,6 +42,8 @@ public static class PostShader
         if (s.scanLineJitter > 0) f |= PostFeatures.ScanLineJitter;
         if (s.horizontalShake != 0) f |= PostFeatures.HorizontalShake;
         if (s.chromaticAberration > 0 || s.colorDrift > 0) f |= PostFeatures.ChannelSplit;
+        // without drift the green channel is read where the picture is, with no sine to work out for each pixel
+        if (s.colorDrift != 0 && (f & PostFeatures.ChannelSplit) != 0) f |= PostFeatures.ColorDrift;
         if (s.hueShift != 0) f |= PostFeatures.HueShift;
         if (s.saturation != 0) f |= PostFeatures.Saturation;
         return f;
@@ -50,14 +54,18 @@ public static class PostShader
         (PostFeatures.Lens, "LENS"), (PostFeatures.Shockwaves, "SHOCKWAVES"), (PostFeatures.DigitalGlitch, "DIGITAL"),
         (PostFeatures.VerticalJump, "JUMP"), (PostFeatures.ScanLineJitter, "JITTER"), (PostFeatures.HorizontalShake, "SHAKE"),
         (PostFeatures.ChannelSplit, "SPLIT"), (PostFeatures.HueShift, "HUE"), (PostFeatures.Saturation, "SATURATION"),
+        (PostFeatures.ColorDrift, "DRIFT"),
     };
 
     /// <summary>The pass with only these effects in it.</summary>
-    public static string Source(PostFeatures features)
+    /// <param name="perPixel">Works out in every pixel what is the same for all of them, as the pass once did
+    /// (the bench's measure of what the shortcut saves).</param>
+    public static string Source(PostFeatures features, bool perPixel = false)
     {
         var sb = new System.Text.StringBuilder("#version 330\n");
         foreach (var (feature, name) in defines)
             if ((features & feature) != 0) sb.Append("#define ").Append(name).Append('\n');
+        if (perPixel) sb.Append("#define PER_PIXEL\n");
         return sb.Append(Body).ToString();
     }
 
@@ -83,6 +91,11 @@ uniform float lensDistortion;
 uniform int shockCount;
 uniform vec4 shocks[4];       // centre x, centre y, size, force
 uniform float shockThickness[4];
+// worked out once a frame: hue shift in turns, the lens factor, the view's aspect and its inverse, aberration scale
+uniform float hueTurn;
+uniform float lensK;
+uniform vec2 aspectPair;
+uniform float caScale;
 out vec4 finalColor;
 
 float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
@@ -103,16 +116,28 @@ vec3 hsv2rgb(vec3 c) {
 }
 
 void main() {
+#ifdef PER_PIXEL
     vec2 v = (gl_FragCoord.xy - viewRect.xy) / viewRect.zw;
     float aspect = viewRect.z / viewRect.w;
+#else
+    // the frame is drawn over the view with texture coordinates 0..1 from its bottom-left corner: the same point
+    // as the fragment's place in the view, interpolated instead of divided out in each pixel
+    vec2 v = fragTexCoord;
+    float aspect = aspectPair.x;
+#endif
 
 #ifdef LENS
     {
         vec2 d = (v - 0.5) * vec2(aspect, 1.0);
         float r2 = dot(d, d);
+#ifdef PER_PIXEL
         float k = -lensDistortion * 0.6;
         d *= 1.0 + k * r2;
         v = d / vec2(aspect, 1.0) + 0.5;
+#else
+        d *= 1.0 + lensK * r2;
+        v = d * vec2(aspectPair.y, 1.0) + 0.5;
+#endif
     }
 #endif
 
@@ -168,9 +193,18 @@ void main() {
 #endif
 
 #ifdef SPLIT
+#if defined(DRIFT) || defined(PER_PIXEL)
     float drift = sin(verticalJump.y + colorDrift.y) * colorDrift.x;
+    float g = texture(texture0, vec2(v.x + drift, v.y)).g;
+#else
+    float g = texture(texture0, v).g;
+#endif
+#ifdef PER_PIXEL
     vec2 ca = (v - 0.5) * chromaticAberration * 0.06;
-    vec3 c = vec3(texture(texture0, v + ca).r, texture(texture0, vec2(v.x + drift, v.y)).g, texture(texture0, v - ca).b);
+#else
+    vec2 ca = (v - 0.5) * caScale;
+#endif
+    vec3 c = vec3(texture(texture0, v + ca).r, g, texture(texture0, v - ca).b);
 #else
     vec3 c = texture(texture0, v).rgb;
 #endif
@@ -181,7 +215,11 @@ void main() {
 #ifdef HUE
     {
         vec3 hsv = rgb2hsv(c);
+#ifdef PER_PIXEL
         hsv.x = fract(hsv.x + hueShift / 360.0);
+#else
+        hsv.x = fract(hsv.x + hueTurn);
+#endif
         c = hsv2rgb(hsv);
     }
 #endif

@@ -52,7 +52,8 @@ public class WindowFrameTests
         { "shake", PostFeatures.HorizontalShake },
         { "negative shake", PostFeatures.HorizontalShake },
         { "aberration", PostFeatures.ChannelSplit },
-        { "drift", PostFeatures.ChannelSplit },
+        { "drift", PostFeatures.ChannelSplit | PostFeatures.ColorDrift },
+        { "aberration, negative drift", PostFeatures.ChannelSplit | PostFeatures.ColorDrift },
         { "hue", PostFeatures.HueShift },
         { "saturation", PostFeatures.Saturation },
         { "desaturation", PostFeatures.Saturation },
@@ -77,6 +78,8 @@ public class WindowFrameTests
             case "negative shake": s.horizontalShake = -0.3f; break;
             case "aberration": s.chromaticAberration = 0.25f; break;
             case "drift": s.colorDrift = 0.5f; break;
+            // a negative drift turns nothing on by itself, but once the channels are read apart it moves green
+            case "aberration, negative drift": s.chromaticAberration = 0.25f; s.colorDrift = -0.5f; break;
             case "hue": s.hueShift = -30f; break;
             case "saturation": s.saturation = 40f; break;
             case "desaturation": s.saturation = -100f; break;
@@ -97,7 +100,7 @@ public class WindowFrameTests
             PostShader.FeaturesOf(s));
         Assert.Equal(PostFeatures.None, PostShader.FeaturesOf(new PostSettings()));
         string all = PostShader.FragmentSource;
-        foreach (var name in new[] { "LENS", "SHOCKWAVES", "DIGITAL", "JUMP", "JITTER", "SHAKE", "SPLIT", "HUE", "SATURATION" })
+        foreach (var name in new[] { "LENS", "SHOCKWAVES", "DIGITAL", "JUMP", "JITTER", "SHAKE", "SPLIT", "HUE", "SATURATION", "DRIFT" })
             Assert.Contains("#define " + name + "\n", all, StringComparison.Ordinal);
     }
 }
