@@ -85,20 +85,23 @@ internal static class StageWindowProbe
         }
         FrameProbe.Wrap(host, (_, run) => run, name => name == "draw" ? Draw : null);
 
-        var configs = new List<(string name, Mode mode, bool fast, PostFeatures? force)>();
+        var configs = new List<(string name, Mode mode, bool fast, PostFeatures? force, bool perPixel)>();
         foreach (bool fast in new[] { false, true })
         {
             string tag = fast ? "fast" : "long";
-            configs.Add(($"empty frame", Mode.Empty, fast, null));
-            configs.Add(($"clear + copy, {tag}", Mode.BlitOnly, fast, null));
-            configs.Add(($"post only, {tag}", Mode.PostOnly, fast, null));
-            configs.Add(($"whole frame, {tag}", Mode.Full, fast, null));
-            configs.Add(($"whole synced, {tag}", Mode.FullSynced, fast, null));
+            configs.Add(($"empty frame", Mode.Empty, fast, null, false));
+            configs.Add(($"clear + copy, {tag}", Mode.BlitOnly, fast, null, false));
+            configs.Add(($"post only, {tag}", Mode.PostOnly, fast, null, false));
+            configs.Add(($"whole frame, {tag}", Mode.Full, fast, null, false));
+            configs.Add(($"whole synced, {tag}", Mode.FullSynced, fast, null, false));
         }
+        // the post pass working out its per-frame values in every pixel, as it once did
+        configs.Add(("post only, fast, per pixel", Mode.PostOnly, true, null, true));
+        configs.Add(("whole frame, fast, per pixel", Mode.Full, true, null, true));
         foreach (var f in new[] { PostFeatures.None, PostFeatures.Lens, PostFeatures.Shockwaves, PostFeatures.DigitalGlitch,
                      PostFeatures.VerticalJump, PostFeatures.ScanLineJitter, PostFeatures.HorizontalShake, PostFeatures.ChannelSplit,
                      PostFeatures.HueShift, PostFeatures.Saturation, PostFeatures.All })
-            configs.Add(($"post only, {f}", Mode.PostOnly, true, f));
+            configs.Add(($"post only, {f}", Mode.PostOnly, true, f, false));
 
         const int block = 60;
         var times = configs.Select(_ => new List<double>()).ToArray();
@@ -113,6 +116,7 @@ internal static class StageWindowProbe
                 mode = configs[c].mode;
                 RenderBackend.fastPaths = configs[c].fast;
                 RenderBackend.forcedPostFeatures = configs[c].force;
+                RenderBackend.perPixelPost = configs[c].perPixel;
                 StageBenchScene.KeepInDensePassage(host);
                 Array.Clear(split);
                 splitFrames = 0;
@@ -129,6 +133,7 @@ internal static class StageWindowProbe
             }
         RenderBackend.fastPaths = true;
         RenderBackend.forcedPostFeatures = null;
+        RenderBackend.perPixelPost = false;
         double Median(List<double> x) { var s = x.OrderBy(v => v).ToList(); return s[s.Count / 2]; }
         Console.WriteLine($"post effects seen at block ends: {string.Join("; ", features)}");
         mode = Mode.Full;
