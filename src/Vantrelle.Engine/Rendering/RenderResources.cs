@@ -63,6 +63,12 @@ public static class RenderResources
         }
     }
 
+    /// <summary>Every sprite loaded so far (for readying ahead of a scene that will draw them).</summary>
+    public static List<Sprite> LoadedSprites()
+    {
+        lock (textures) return sprites.Values.ToList();
+    }
+
     /// <summary>
     /// Starts decoding the picture a key names on a worker thread, so its first load only makes the texture. The task
     /// ends when the pixels are decoded (or the decode failed: the load then reads the file again and reports it).

@@ -1,5 +1,6 @@
 using System.Collections;
 using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Rendering;
 
 namespace Vantrelle;
 
@@ -26,6 +27,9 @@ public class OverlayScene : Behaviour
         var decoded = HubScene.Prefetch();
         while (!decoded.IsCompleted && Time.time - started < 1f) yield return null;
         HubScene.Preload();
+        // The rest of the wait readies the hub's sprites and puts their pictures on the GPU, a few a frame, so its
+        // first frame only draws.
+        RenderSystem.current?.PrepareAhead(RenderResources.LoadedSprites());
         yield return new WaitForSeconds(Math.Max(0f, 1f - (Time.time - started)));
         var manager = MANAGER.Existing();
         manager?.SceneDirectLoad("main", false, LoadSceneMode.Single, manager.DownloaderPopupDisable);
