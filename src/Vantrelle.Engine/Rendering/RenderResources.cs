@@ -19,6 +19,10 @@ public static class RenderResources
     static readonly Dictionary<string, Sprite> sprites = new();
     static readonly Dictionary<string, Font?> fonts = new();
     static Dictionary<string, SpriteSettings>? manifest;
+    /// <summary>The manifest read on a worker before any host (taken by the first sprite load that finds it).</summary>
+    static Task<ManifestRead>? manifestAhead;
+
+    sealed record ManifestRead(string path, Dictionary<string, SpriteSettings> settings, List<string> warnings, Exception? error);
     static Dictionary<string, (string[] frames, float frameRate, bool loop)>? animations;
 
     /// <summary>A picture file's pixels as decoded once for the process (never written).</summary>
@@ -127,13 +131,45 @@ public static class RenderResources
         return s;
     }
 
+    /// <summary>
+    /// Starts reading the sprite manifest (a large file) on a worker, so the first sprite load finds it read; for
+    /// start-up, before the host exists. What the read would warn about is logged by that first load; a read that
+    /// failed is done again there, which reports it.
+    /// </summary>
+    public static void ReadManifestAhead()
+    {
+        var path = Resources.FindFile("Sprites/manifest", ".json");
+        if (path == null) return;
+        lock (textures)
+        {
+            manifestAhead ??= Task.Run(() =>
+            {
+                var settings = new Dictionary<string, SpriteSettings>();
+                var warnings = new List<string>();
+                try
+                {
+                    ReadManifest(File.ReadAllText(path), settings, warnings);
+                    return new ManifestRead(path, settings, warnings, null);
+                }
+                catch (Exception e) { return new ManifestRead(path, settings, warnings, e); }
+            });
+        }
+    }
+
     static SpriteSettings SettingsFor(string key)
     {
         if (manifest == null)
         {
             manifest = new Dictionary<string, SpriteSettings>();
             var path = Resources.FindFile("Sprites/manifest", ".json");
-            if (path != null)
+            var ahead = manifestAhead?.Result;
+            manifestAhead = null;
+            if (path != null && ahead != null && ahead.error == null && ahead.path == path)
+            {
+                manifest = ahead.settings;
+                foreach (var w in ahead.warnings) Debug.LogWarning(w);
+            }
+            else if (path != null)
             {
                 try { ReadManifest(File.ReadAllText(path), manifest); }
                 catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
@@ -159,7 +195,7 @@ public static class RenderResources
     }
 
     /// <summary>Reads the "sprites" entries of an art manifest (entries it can't read are skipped with a warning).</summary>
-    internal static void ReadManifest(string json, Dictionary<string, SpriteSettings> into)
+    internal static void ReadManifest(string json, Dictionary<string, SpriteSettings> into, List<string>? warnings = null)
     {
         using var doc = JsonDocument.Parse(json);
         if (!doc.RootElement.TryGetProperty("sprites", out var list) || list.ValueKind != JsonValueKind.Array) return;
@@ -167,7 +203,12 @@ public static class RenderResources
         {
             if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String) continue;
             var s = new SpriteSettings { pixelsPerUnit = DefaultPixelsPerUnit, pivot = new Vector2(0.5f, 0.5f) };
-            if (!Apply(e, ref s)) Debug.LogWarning($"Resources: manifest entry \"{k.GetString()}\" has unreadable settings; defaults used where so");
+            if (!Apply(e, ref s))
+            {
+                string warning = $"Resources: manifest entry \"{k.GetString()}\" has unreadable settings; defaults used where so";
+                if (warnings != null) warnings.Add(warning);
+                else Debug.LogWarning(warning);
+            }
             into[k.GetString()!] = s;
         }
     }
