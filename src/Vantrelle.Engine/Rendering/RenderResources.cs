@@ -19,10 +19,20 @@ public static class RenderResources
     static readonly Dictionary<string, Sprite> sprites = new();
     static readonly Dictionary<string, Font?> fonts = new();
     static Dictionary<string, SpriteSettings>? manifest;
-    /// <summary>The manifest read on a worker before any host (taken by the first sprite load that finds it).</summary>
+    /// <summary>
+    /// The manifest read on a worker before any host: its sprite settings are taken by the first sprite load that
+    /// finds them, its animations by the first animation load.
+    /// </summary>
     static Task<ManifestRead>? manifestAhead;
 
-    sealed record ManifestRead(string path, Dictionary<string, SpriteSettings> settings, List<string> warnings, Exception? error);
+    sealed class ManifestRead(string path)
+    {
+        public readonly string path = path;
+        public Dictionary<string, SpriteSettings>? settings = new();
+        public Dictionary<string, (string[] frames, float frameRate, bool loop)>? animations = new();
+        public readonly List<string> warnings = new();
+        public Exception? error;
+    }
     static Dictionary<string, (string[] frames, float frameRate, bool loop)>? animations;
 
     /// <summary>A picture file's pixels as decoded once for the process (never written).</summary>
@@ -142,18 +152,28 @@ public static class RenderResources
         if (path == null) return;
         lock (textures)
         {
+            // a read whose parts were both taken is spent: read again for the next host
+            if (manifestAhead is { IsCompleted: true, Result: { settings: null, animations: null } }) manifestAhead = null;
             manifestAhead ??= Task.Run(() =>
             {
-                var settings = new Dictionary<string, SpriteSettings>();
-                var warnings = new List<string>();
+                var read = new ManifestRead(path);
                 try
                 {
-                    ReadManifest(File.ReadAllText(path), settings, warnings);
-                    return new ManifestRead(path, settings, warnings, null);
+                    string json = File.ReadAllText(path);
+                    ReadManifest(json, read.settings!, read.warnings);
+                    ReadAnimations(json, read.animations!);
                 }
-                catch (Exception e) { return new ManifestRead(path, settings, warnings, e); }
+                catch (Exception e) { read.error = e; }
+                return read;
             });
         }
+    }
+
+    /// <summary>The manifest read ahead when it read that file without a fault (null otherwise).</summary>
+    static ManifestRead? ReadAhead(string path)
+    {
+        var ahead = manifestAhead?.Result;
+        return ahead != null && ahead.error == null && ahead.path == path ? ahead : null;
     }
 
     static SpriteSettings SettingsFor(string key)
@@ -162,11 +182,10 @@ public static class RenderResources
         {
             manifest = new Dictionary<string, SpriteSettings>();
             var path = Resources.FindFile("Sprites/manifest", ".json");
-            var ahead = manifestAhead?.Result;
-            manifestAhead = null;
-            if (path != null && ahead != null && ahead.error == null && ahead.path == path)
+            if (path != null && ReadAhead(path) is { settings: { } settings } ahead)
             {
-                manifest = ahead.settings;
+                manifest = settings;
+                ahead.settings = null;
                 foreach (var w in ahead.warnings) Debug.LogWarning(w);
             }
             else if (path != null)
@@ -262,7 +281,12 @@ public static class RenderResources
             {
                 animations = new();
                 var path = Resources.FindFile("Sprites/manifest", ".json");
-                if (path != null)
+                if (path != null && ReadAhead(path) is { animations: { } read } ahead)
+                {
+                    animations = read;
+                    ahead.animations = null;
+                }
+                else if (path != null)
                 {
                     try { ReadAnimations(File.ReadAllText(path), animations); }
                     catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
