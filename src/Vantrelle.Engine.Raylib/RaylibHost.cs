@@ -24,7 +24,8 @@ public sealed partial class RaylibHost : EngineHost
     private bool _windowOpen;
     private bool? _lastFocused;
     private bool? _lastBackground;
-
+    private string? _loadedNotShown;
+    private double _loadedAt;
 
     /// <summary>True when an X11 or Wayland display is named (raylib crashes the process without one).</summary>
     public static bool HasDisplay(out string reason)
@@ -55,6 +56,11 @@ public sealed partial class RaylibHost : EngineHost
         RL.SetTargetFPS(Application.targetFrameRate);
         UpdateView();
         _renderer.Init();
+        SceneManager.sceneLoaded += scene =>
+        {
+            _loadedNotShown = scene.name;
+            _loadedAt = _clock.Elapsed.TotalSeconds;
+        };
     }
 
     /// <summary>
@@ -121,8 +127,20 @@ public sealed partial class RaylibHost : EngineHost
             _lastFrameStart = now;
             _renderer.screenshotThisFrame = _renderer.screenshotPath != null && maxFrames != null && frame == maxFrames - 1;
             RunFrame(dt, now);
+            if (_loadedNotShown != null) LogShown();
         }
         return _renderer.screenshotPath == null || _renderer.screenshotWritten;
+    }
+
+    /// <summary>
+    /// A scene's first frame on screen can come well after its load (pictures reach the GPU, glyphs are drawn on
+    /// first use): the log says when it did, once a load.
+    /// </summary>
+    private void LogShown()
+    {
+        double ms = (_clock.Elapsed.TotalSeconds - _loadedAt) * 1000.0;
+        Debug.Log($"Scene \"{_loadedNotShown}\" on screen, {ms:0} ms after its load");
+        _loadedNotShown = null;
     }
 
     protected override void PollWindow()

@@ -257,6 +257,7 @@ void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         if (usePost || plainCopy) Raylib_cs.Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         if (unblended) Rlgl.EnableColorBlend();
+        UploadAhead(queue.uploadsAhead);
         if ((frameNumber & 255) == 0) Evict();
         queue.submitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
@@ -517,6 +518,32 @@ void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         }
     }
 
+    /// <summary>Milliseconds of a frame that uploads ahead may take (at least one picture a frame goes up).</summary>
+    const double AheadBudgetMs = 4.0;
+
+    /// <summary>
+    /// Uploads pictures asked for ahead, until the frame's share of time is used; the rest wait for later frames. One
+    /// already up (asked for twice, or drawn meanwhile) is passed over, so nothing goes up twice.
+    /// </summary>
+    void UploadAhead(Queue<Vantrelle.Engine.Rendering.Texture2D> ahead)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (ahead.Count > 0)
+        {
+            var tex = ahead.Dequeue();
+            if (!tex.IsAlive || IsUpToDate(tex)) continue;
+            TextureFor(tex);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= AheadBudgetMs) break;
+        }
+    }
+
+    bool IsUpToDate(Vantrelle.Engine.Rendering.Texture2D tex) =>
+        textures.TryGetValue(tex.id, out var entry) && entry.owner.TryGetTarget(out _) && Holds(entry.gpu, tex);
+
+    /// <summary>Whether the GPU copy holds the picture as it is now.</summary>
+    static bool Holds(GpuTexture gpu, Vantrelle.Engine.Rendering.Texture2D tex) =>
+        gpu.version == tex.version && (gpu.page >= 0 || gpu.texture.Id != 0) && gpu.filter == tex.filterMode;
+
     GpuTexture TextureFor(Vantrelle.Engine.Rendering.Texture2D tex)
     {
         if (!textures.TryGetValue(tex.id, out var entry) || !entry.owner.TryGetTarget(out _))
@@ -526,7 +553,7 @@ void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         }
         var gpu = entry.gpu;
         gpu.lastUsed = frameNumber;
-        if (gpu.version == tex.version && (gpu.page >= 0 || gpu.texture.Id != 0) && gpu.filter == tex.filterMode) return gpu;
+        if (Holds(gpu, tex)) return gpu;
 
         bool small = tex.width <= AtlasMaxItem && tex.height <= AtlasMaxItem && tex.filterMode == FilterMode.Bilinear;
         bool sameSlot = gpu.width == tex.width && gpu.height == tex.height && gpu.filter == tex.filterMode;
@@ -613,12 +640,10 @@ void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
         var buf = new byte[bw * bh * 4];
         for (int y = 0; y < bh; y++)
         {
-            int sy = Math.Clamp(y - 1, 0, h - 1);
-            for (int x = 0; x < bw; x++)
-            {
-                int sx = Math.Clamp(x - 1, 0, w - 1);
-                Buffer.BlockCopy(src, (sy * w + sx) * 4, buf, (y * bw + x) * 4, 4);
-            }
+            int sy = Math.Clamp(y - 1, 0, h - 1), row = y * bw * 4;
+            Buffer.BlockCopy(src, sy * w * 4, buf, row + 4, w * 4);
+            Buffer.BlockCopy(src, sy * w * 4, buf, row, 4);
+            Buffer.BlockCopy(src, (sy * w + w - 1) * 4, buf, row + (bw - 1) * 4, 4);
         }
         fixed (byte* p = buf)
             Raylib_cs.Raylib.UpdateTextureRec(atlas[gpu.page].texture, new Rectangle(gpu.x - 1, gpu.y - 1, bw, bh), p);

@@ -94,7 +94,11 @@ public abstract class EngineHost : IDisposable
         new("late update", World.RunLateUpdates),
         new("layout", UIRegistry.LayoutAll),
         new("render queue", Render.Build),
-        new("draw", () => _renderer?.Draw(Render.queue)),
+        new("draw", () =>
+        {
+            if (_renderer != null) _renderer.Draw(Render.queue);
+            else Render.queue.uploadsAhead.Clear();
+        }),
         new("end of frame", Scheduler.RunEndOfFrame),
         new("destruction", World.RunDestruction),
     };

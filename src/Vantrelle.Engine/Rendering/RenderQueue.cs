@@ -57,6 +57,12 @@ public sealed class RenderQueue
     public PostSettings post;
     /// <summary>Milliseconds the window backend spent submitting this queue (0 headless).</summary>
     public double submitMilliseconds;
+    /// <summary>
+    /// Pictures to put on the GPU before they are first drawn (sprites readied ahead add theirs), a few a frame after
+    /// the frame's own drawing; kept from frame to frame until the renderer has taken them (a host without one lets
+    /// them go).
+    /// </summary>
+    public readonly Queue<Texture2D> uploadsAhead = new();
 
     public ReadOnlySpan<RenderVertex> Vertices => vertices.AsSpan(0, vertexCount);
     public ReadOnlySpan<int> Indices => indices.AsSpan(0, indexCount);

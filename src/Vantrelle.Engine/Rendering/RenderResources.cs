@@ -19,6 +19,20 @@ public static class RenderResources
     static readonly Dictionary<string, Sprite> sprites = new();
     static readonly Dictionary<string, Font?> fonts = new();
     static Dictionary<string, SpriteSettings>? manifest;
+    /// <summary>
+    /// The manifest read on a worker before any host: its sprite settings are taken by the first sprite load that
+    /// finds them, its animations by the first animation load.
+    /// </summary>
+    static Task<ManifestRead>? manifestAhead;
+
+    sealed class ManifestRead(string path)
+    {
+        public readonly string path = path;
+        public Dictionary<string, SpriteSettings>? settings = new();
+        public Dictionary<string, (string[] frames, float frameRate, bool loop)>? animations = new();
+        public readonly List<string> warnings = new();
+        public Exception? error;
+    }
     static Dictionary<string, (string[] frames, float frameRate, bool loop)>? animations;
 
     /// <summary>A picture file's pixels as decoded once for the process (never written).</summary>
@@ -61,6 +75,12 @@ public static class RenderResources
             textures[key] = tex;
             return tex;
         }
+    }
+
+    /// <summary>Every sprite loaded so far (for readying ahead of a scene that will draw them).</summary>
+    public static List<Sprite> LoadedSprites()
+    {
+        lock (textures) return sprites.Values.ToList();
     }
 
     /// <summary>
@@ -121,13 +141,54 @@ public static class RenderResources
         return s;
     }
 
+    /// <summary>
+    /// Starts reading the sprite manifest (a large file) on a worker, so the first sprite load finds it read; for
+    /// start-up, before the host exists. What the read would warn about is logged by that first load; a read that
+    /// failed is done again there, which reports it.
+    /// </summary>
+    public static void ReadManifestAhead()
+    {
+        var path = Resources.FindFile("Sprites/manifest", ".json");
+        if (path == null) return;
+        lock (textures)
+        {
+            // a read whose parts were both taken is spent: read again for the next host
+            if (manifestAhead is { IsCompleted: true, Result: { settings: null, animations: null } }) manifestAhead = null;
+            manifestAhead ??= Task.Run(() =>
+            {
+                var read = new ManifestRead(path);
+                try
+                {
+                    string json = File.ReadAllText(path);
+                    ReadManifest(json, read.settings!, read.warnings);
+                    ReadAnimations(json, read.animations!);
+                }
+                catch (Exception e) { read.error = e; }
+                return read;
+            });
+        }
+    }
+
+    /// <summary>The manifest read ahead when it read that file without a fault (null otherwise).</summary>
+    static ManifestRead? ReadAhead(string path)
+    {
+        var ahead = manifestAhead?.Result;
+        return ahead != null && ahead.error == null && ahead.path == path ? ahead : null;
+    }
+
     static SpriteSettings SettingsFor(string key)
     {
         if (manifest == null)
         {
             manifest = new Dictionary<string, SpriteSettings>();
             var path = Resources.FindFile("Sprites/manifest", ".json");
-            if (path != null)
+            if (path != null && ReadAhead(path) is { settings: { } settings } ahead)
+            {
+                manifest = settings;
+                ahead.settings = null;
+                foreach (var w in ahead.warnings) Debug.LogWarning(w);
+            }
+            else if (path != null)
             {
                 try { ReadManifest(File.ReadAllText(path), manifest); }
                 catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)
@@ -153,7 +214,7 @@ public static class RenderResources
     }
 
     /// <summary>Reads the "sprites" entries of an art manifest (entries it can't read are skipped with a warning).</summary>
-    internal static void ReadManifest(string json, Dictionary<string, SpriteSettings> into)
+    internal static void ReadManifest(string json, Dictionary<string, SpriteSettings> into, List<string>? warnings = null)
     {
         using var doc = JsonDocument.Parse(json);
         if (!doc.RootElement.TryGetProperty("sprites", out var list) || list.ValueKind != JsonValueKind.Array) return;
@@ -161,7 +222,12 @@ public static class RenderResources
         {
             if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String) continue;
             var s = new SpriteSettings { pixelsPerUnit = DefaultPixelsPerUnit, pivot = new Vector2(0.5f, 0.5f) };
-            if (!Apply(e, ref s)) Debug.LogWarning($"Resources: manifest entry \"{k.GetString()}\" has unreadable settings; defaults used where so");
+            if (!Apply(e, ref s))
+            {
+                string warning = $"Resources: manifest entry \"{k.GetString()}\" has unreadable settings; defaults used where so";
+                if (warnings != null) warnings.Add(warning);
+                else Debug.LogWarning(warning);
+            }
             into[k.GetString()!] = s;
         }
     }
@@ -215,7 +281,12 @@ public static class RenderResources
             {
                 animations = new();
                 var path = Resources.FindFile("Sprites/manifest", ".json");
-                if (path != null)
+                if (path != null && ReadAhead(path) is { animations: { } read } ahead)
+                {
+                    animations = read;
+                    ahead.animations = null;
+                }
+                else if (path != null)
                 {
                     try { ReadAnimations(File.ReadAllText(path), animations); }
                     catch (Exception e) when (e is JsonException or IOException or InvalidOperationException or FormatException)

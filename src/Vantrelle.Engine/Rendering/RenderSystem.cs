@@ -19,6 +19,34 @@ public sealed class RenderSystem
     public static RenderSystem? current => EngineHost.Current?.Render;
 
     public readonly RenderQueue queue = new();
+
+    /// <summary>Milliseconds of a frame that readying sprites ahead may take (at least one a frame is readied).</summary>
+    const double AheadBudgetMs = 3.0;
+    readonly Queue<Sprite> spritesAhead = new();
+
+    /// <summary>
+    /// Readies sprites a scene about to load will draw, a few a frame in the frames before it loads, so its first
+    /// frame does not wait on them: the parts of each picture that show are worked out, and the renderer is asked
+    /// to put the picture on the GPU. Drawing is the same either way; a sprite already readied costs nothing.
+    /// </summary>
+    public void PrepareAhead(IEnumerable<Sprite> sprites)
+    {
+        foreach (var s in sprites) spritesAhead.Enqueue(s);
+    }
+
+    void ReadySpritesAhead()
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (spritesAhead.Count > 0)
+        {
+            var sprite = spritesAhead.Dequeue();
+            if (!sprite.texture.IsAlive) continue;
+            sprite.Cover();
+            queue.uploadsAhead.Enqueue(sprite.texture);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= AheadBudgetMs) break;
+        }
+    }
+
     /// <summary>Milliseconds the last frame's queue took to build.</summary>
     public double lastBuildMilliseconds { get; private set; }
     public int frameCount { get; private set; }
@@ -94,6 +122,7 @@ public sealed class RenderSystem
         frameCount++;
         float dt = Time.deltaTime, udt = Time.unscaledDeltaTime;
         SimulateParticles(dt, udt);
+        ReadySpritesAhead();
         if (!buildsQueue)
         {
             lastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;

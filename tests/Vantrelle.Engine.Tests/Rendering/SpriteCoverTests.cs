@@ -121,6 +121,34 @@ public class SpriteCoverTests : IDisposable
         Assert.True(trimmedFill < 0.75 * wholeFill, $"{trimmedFill} of {wholeFill} pixels");
     }
 
+    [Fact]
+    public void Sprites_readied_ahead_draw_as_cold_ones_and_a_host_without_a_renderer_keeps_no_pictures_waiting()
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        var ahead = Sprite.Create(Picture("rim", 480, 270), new Rect(0, 0, 480, 270), new Vector2(0.5f, 0.5f), 100f);
+        var cold = Sprite.Create(Picture("rim", 480, 270), new Rect(0, 0, 480, 270), new Vector2(0.5f, 0.5f), 100f);
+        var gone = Sprite.Create(Picture("beam", 128, 512), new Rect(0, 0, 128, 512), new Vector2(0.5f, 0.5f), 100f);
+        EngineObject.DestroyImmediate(gone.texture);
+        var render = RenderSystem.current!;
+        // a picture freed before its turn is passed over; each sprite asked for is readied in a later frame
+        render.PrepareAhead(new[] { gone, ahead, ahead });
+        for (int i = 0; i < 3; i++) host.Step();
+        Assert.Empty(render.queue.uploadsAhead);
+
+        var sr = new GameObject("rim").AddComponent<SpriteRenderer>();
+        RenderVertex[] Drawn(Sprite sprite)
+        {
+            sr.sprite = sprite;
+            host.Step();
+            return render.queue.VerticesOf(render.queue.DrawCommands().Single()).ToArray();
+        }
+        var drawnCold = Drawn(cold);
+        var drawnAhead = Drawn(ahead);
+        Assert.True(drawnAhead.Length > 4, "the readied sprite is drawn over its visible parts");
+        Assert.Equal(drawnCold.Select(v => (v.position, v.uv, v.color)), drawnAhead.Select(v => (v.position, v.uv, v.color)));
+    }
+
     static double SpriteFill(RenderQueue queue, SpriteRenderer sr)
     {
         var bySource = new Dictionary<object, double>();

@@ -54,4 +54,35 @@ public class StartupRoadTests
             Assert.True(loaded.rawData.AsSpan().SequenceEqual(fresh.rawData), $"{key}: its pixels differ from the file's");
         }
     }
+
+    [Fact]
+    public void Sprites_and_animations_take_the_same_settings_from_the_manifest_read_before_the_host_as_from_one_read_on_the_loop()
+    {
+        // entries whose settings differ from the defaults, so a manifest lost on the way would show
+        using var manifest = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Resources.FindFile("Sprites/manifest", ".json")!));
+        var keys = manifest.RootElement.GetProperty("sprites").EnumerateArray()
+            .Where(e => e.TryGetProperty("pivot", out _) || e.TryGetProperty("border", out _))
+            .Select(e => e.GetProperty("key").GetString()!)
+            .Where(k => Resources.FindFile(k, ".png") != null)
+            .Take(40).ToList();
+        Assert.True(keys.Count > 10, "the generated art is missing");
+        var animationNames = manifest.RootElement.GetProperty("animations").EnumerateArray()
+            .Select(e => e.GetProperty("name").GetString()!).ToList();
+        Assert.NotEmpty(animationNames);
+        (List<(float, System.Numerics.Vector2, System.Numerics.Vector4)> sprites, List<string> animations) Settings()
+        {
+            using var host = new HeadlessHost();
+            // animations first here: either part may be the first the game asks for
+            var animations = animationNames.Select(n => RenderResources.LoadAnimation(n)!)
+                .Select(a => $"{a.name} {a.frameRate} {a.loop} {string.Join(",", a.frames.Select(f => f.name))}").ToList();
+            var sprites = keys.Select(k => RenderResources.LoadSprite(k)).Select(s => (s.pixelsPerUnit, s.pivot, s.border)).ToList();
+            return (sprites, animations);
+        }
+        var onTheLoop = Settings();
+        RenderResources.ReadManifestAhead();   // as the app's start-up does, while the window opens
+        var ahead = Settings();
+        Assert.Equal(onTheLoop.sprites, ahead.sprites);
+        Assert.Equal(onTheLoop.animations, ahead.animations);
+        Assert.Contains(ahead.sprites, a => a.Item2 != new System.Numerics.Vector2(0.5f, 0.5f) || a.Item3 != default);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Vantrelle.Engine.Core;
+using Vantrelle.Engine.Rendering;
 
 namespace Vantrelle;
 
@@ -25,7 +26,12 @@ public class OverlayScene : Behaviour
         yield return null;
         var decoded = HubScene.Prefetch();
         while (!decoded.IsCompleted && Time.time - started < 1f) yield return null;
+        var loadedBefore = RenderResources.LoadedSprites().ToHashSet();
         HubScene.Preload();
+        // The rest of the wait readies the hub's sprites and puts their pictures on the GPU, a few a frame, so its
+        // first frame only draws: the town's first, then the rest loaded so far (its HUD's, the hidden popups').
+        var loaded = RenderResources.LoadedSprites();
+        RenderSystem.current?.PrepareAhead(loaded.Where(s => !loadedBefore.Contains(s)).Concat(loaded.Where(loadedBefore.Contains)));
         yield return new WaitForSeconds(Math.Max(0f, 1f - (Time.time - started)));
         var manager = MANAGER.Existing();
         manager?.SceneDirectLoad("main", false, LoadSceneMode.Single, manager.DownloaderPopupDisable);
