@@ -81,4 +81,21 @@ public class BeatmapModelTests
         Assert.Null(Datamodel.TrySplit("gameManager/flash", 2));
         Assert.Null(Datamodel.TrySplit(null, 0));
     }
+    [Fact]
+    public void CopyFromCopiesEveryFieldAsACloneWould()
+    {
+        // The event caller reuses one record for every event it fires: a field CopyFrom forgets would carry the
+        // previous event's value into the next callback.
+        var source = new Beatmap.Entity
+        {
+            beat = 1.5f, track = 2, valStr = "line", length = 3f, valA = 4f, valB = 5f, valC = 6f, type = 7,
+            ease = EasingFunction.Ease.EaseOutBack, colorA = Color.red, colorB = Color.green, colorC = Color.blue,
+            datamodel = "gameManager/flash",
+        };
+        var copy = new Beatmap.Entity();
+        copy.CopyFrom(source);
+        var clone = source.Clone();
+        foreach (var f in typeof(Beatmap.Entity).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            Assert.True(Equals(f.GetValue(clone), f.GetValue(copy)), $"CopyFrom leaves {f.Name} out");
+    }
 }
