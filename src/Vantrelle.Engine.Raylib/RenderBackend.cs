@@ -131,6 +131,15 @@ internal sealed unsafe class RenderBackend : IDisposable
     /// <summary>When set, the post pass works out in every pixel what is the same for all (the bench's measure).</summary>
     internal static bool perPixelPost { get; set; }
 
+    // The measuring switches go back to the game's own drawing with every new host.
+    [ResetOnHostStart]
+    static void ResetSwitches()
+    {
+        fastPaths = true;
+        forcedPostFeatures = null;
+        perPixelPost = false;
+    }
+
     bool frameHasDepth;
 
     /// <summary>Triangle lists of the last frame drawn unblended (the bench's probe reports it).</summary>
